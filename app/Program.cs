@@ -1,0 +1,154 @@
+using System.Globalization;
+using EggFarm.Desktop;
+using EggFarm.Game;
+using EggFarm.Platform;
+
+namespace EggFarm.App;
+
+public static class Program
+{
+    public const string Usage = """
+        usage: dotnet run --project app -- [options]
+          (no options)            play the game in a window
+          --headless --seconds N  run N seconds of game time without a window and print a summary
+          --screenshot FILE       draw frames in the window and save the last one as PNG
+          --frames N              frames to draw before the screenshot (default 60)
+          --save-dir DIR          where the saved game lives (default: the user's data folder)
+          --diagnostics           print engine errors and publisher calls as they happen
+        """;
+
+    public static int Main(string[] args)
+    {
+        CommandLine options;
+        try
+        {
+            options = CommandLine.Parse(args);
+        }
+        catch (ArgumentException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(Usage);
+            return 0;
+        }
+
+        GameData data;
+        try
+        {
+            data = GameData.Load();
+        }
+        catch (GameDataException ex)
+        {
+            Console.Error.WriteLine("The game data could not be loaded: " + ex.Message);
+            return 1;
+        }
+
+        var clock = options.Headless ? EngineClock.Virtual(DateTime.UtcNow) : EngineClock.Real();
+        using var engine = new GameEngine(clock, seed: Environment.TickCount, saveDirectory: options.SaveDir)
+        {
+            Diagnostics = options.Diagnostics,
+        };
+        if (options.Diagnostics) engine.Log.Output = Console.Error;
+        var manager = FarmScene.Build(engine, data);
+
+        if (options.Headless)
+        {
+            RunHeadless(engine, options.Seconds);
+            // A headless run ends as the application losing focus does: the game saves.
+            engine.SetFocus(false);
+            Console.WriteLine(Summary(engine, manager));
+            return 0;
+        }
+
+        return GameWindow.Run(engine, new WindowOptions
+        {
+            ScreenshotPath = options.ScreenshotPath,
+            ScreenshotFrames = options.Frames,
+        });
+    }
+
+    private static void RunHeadless(GameEngine engine, double seconds)
+    {
+        const float frame = 1f / 60f;
+        long frames = (long)Math.Round(seconds / frame);
+        long step = Math.Max(1, frames / 10);
+        for (long i = 0; i < frames; i++)
+        {
+            engine.Step(frame);
+            if (seconds >= 600 && (i + 1) % step == 0)
+                Console.Error.WriteLine($"... {((i + 1) * frame).ToString("0", CultureInfo.InvariantCulture)} of {seconds.ToString(CultureInfo.InvariantCulture)} s");
+        }
+    }
+
+    /// <summary>One line of key=value pairs for scripts; big integers in plain digits.</summary>
+    public static string Summary(GameEngine engine, GameManager manager)
+    {
+        var data = manager.playerData;
+        string Big(BigInteger? v) => v is { } b ? BigInt.Digits(b) : "0";
+        return string.Join(' ',
+            "money=" + Big(manager.BigIntegerForBlackboard_?.Value),
+            "diamonds=" + Big(manager.BigIntegerForBlackboardDiamond_?.Value),
+            "eggStore=" + Big(data?.AllEggInTray),
+            "eggsSold=" + Big(data?.AllEggConsume),
+            "levelStage=" + (data?.LevelStage ?? 0).ToString(CultureInfo.InvariantCulture),
+            "errors=" + engine.ErrorCount.ToString(CultureInfo.InvariantCulture));
+    }
+}
+
+/// <summary>The parsed command line.</summary>
+public sealed class CommandLine
+{
+    public bool Headless { get; private set; }
+    public double Seconds { get; private set; } = 60;
+    public string? ScreenshotPath { get; private set; }
+    public int Frames { get; private set; } = 60;
+    public string? SaveDir { get; private set; }
+    public bool Diagnostics { get; private set; }
+    public bool Help { get; private set; }
+
+    public static string DefaultSaveDir =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "eggfarm");
+
+    public static CommandLine Parse(string[] args)
+    {
+        var o = new CommandLine();
+        bool secondsGiven = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Next()
+            {
+                if (i + 1 >= args.Length) throw new ArgumentException($"{a} needs a value.");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--seconds":
+                    if (!double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s >= 0) || double.IsInfinity(s))
+                        throw new ArgumentException("--seconds takes a number of seconds, 0 or more.");
+                    o.Seconds = s;
+                    secondsGiven = true;
+                    break;
+                case "--screenshot": o.ScreenshotPath = Next(); break;
+                case "--frames":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var f) || f < 1)
+                        throw new ArgumentException("--frames takes a whole number, 1 or more.");
+                    o.Frames = f;
+                    break;
+                case "--save-dir": o.SaveDir = Path.GetFullPath(Next()); break;
+                case "--diagnostics": o.Diagnostics = true; break;
+                case "--help" or "-h": o.Help = true; break;
+                default: throw new ArgumentException($"Unknown option: {a}");
+            }
+        }
+        if (secondsGiven && !o.Headless) throw new ArgumentException("--seconds goes with --headless.");
+        if (o.Headless && o.ScreenshotPath != null) throw new ArgumentException("--screenshot needs the window; leave out --headless.");
+        o.SaveDir ??= DefaultSaveDir;
+        return o;
+    }
+}

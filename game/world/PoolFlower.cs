@@ -1,0 +1,8 @@
+using EggFarm.Platform;
+
+namespace EggFarm.Game;
+
+/// <summary>A pool of pre-made, hidden copies of a template; a shown copy is in use.</summary>
+public sealed class PoolFlower : SceneBehaviour
+{
+}

@@ -1,0 +1,100 @@
+using System.Collections;
+using System.Diagnostics.CodeAnalysis;
+
+namespace EggFarm.Platform;
+
+/// <summary>An editor-serialisable dictionary: enumerates in insertion order, whatever the key type.</summary>
+public sealed class EditorDictionary<TKey, TValue> : IDictionary<TKey, TValue>, IReadOnlyDictionary<TKey, TValue> where TKey : notnull
+{
+    private readonly Dictionary<TKey, TValue> _map = new();
+    private readonly List<TKey> _order = new();
+
+    public TValue this[TKey key]
+    {
+        get => _map[key];
+        set
+        {
+            if (!_map.ContainsKey(key)) _order.Add(key);
+            _map[key] = value;
+        }
+    }
+
+    public int Count => _map.Count;
+    public bool IsReadOnly => false;
+    public IReadOnlyList<TKey> OrderedKeys => _order;
+    public ICollection<TKey> Keys => _order.ToList();
+    public ICollection<TValue> Values => _order.Select(k => _map[k]).ToList();
+    IEnumerable<TKey> IReadOnlyDictionary<TKey, TValue>.Keys => _order;
+    IEnumerable<TValue> IReadOnlyDictionary<TKey, TValue>.Values => _order.Select(k => _map[k]);
+
+    public void Add(TKey key, TValue value)
+    {
+        _map.Add(key, value);
+        _order.Add(key);
+    }
+
+    public void Add(KeyValuePair<TKey, TValue> item) => Add(item.Key, item.Value);
+
+    public bool Remove(TKey key)
+    {
+        if (!_map.Remove(key)) return false;
+        _order.Remove(key);
+        return true;
+    }
+
+    public bool Remove(KeyValuePair<TKey, TValue> item) => Contains(item) && Remove(item.Key);
+
+    public void Clear()
+    {
+        _map.Clear();
+        _order.Clear();
+    }
+
+    public bool ContainsKey(TKey key) => _map.ContainsKey(key);
+    public bool Contains(KeyValuePair<TKey, TValue> item) => _map.TryGetValue(item.Key, out var v) && EqualityComparer<TValue>.Default.Equals(v, item.Value);
+    public bool TryGetValue(TKey key, [MaybeNullWhen(false)] out TValue value) => _map.TryGetValue(key, out value);
+
+    public void CopyTo(KeyValuePair<TKey, TValue>[] array, int arrayIndex)
+    {
+        foreach (var kv in this) array[arrayIndex++] = kv;
+    }
+
+    public Enumerator GetEnumerator() => new(this);
+    IEnumerator<KeyValuePair<TKey, TValue>> IEnumerable<KeyValuePair<TKey, TValue>>.GetEnumerator() => GetEnumerator();
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    /// <summary>Allocation-free enumeration in insertion order; changing the dictionary while enumerating throws.</summary>
+    public struct Enumerator : IEnumerator<KeyValuePair<TKey, TValue>>
+    {
+        private readonly EditorDictionary<TKey, TValue> _d;
+        private readonly int _count;
+        private int _i;
+
+        internal Enumerator(EditorDictionary<TKey, TValue> d)
+        {
+            _d = d;
+            _count = d._order.Count;
+            _i = -1;
+        }
+
+        public KeyValuePair<TKey, TValue> Current
+        {
+            get
+            {
+                var k = _d._order[_i];
+                return new KeyValuePair<TKey, TValue>(k, _d._map[k]);
+            }
+        }
+
+        object IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            if (_d._order.Count != _count) throw new InvalidOperationException("The dictionary changed while it was enumerated.");
+            return ++_i < _count;
+        }
+
+        public void Reset() => _i = -1;
+        public void Dispose() { }
+    }
+}

@@ -1,0 +1,300 @@
+namespace EggFarm.Platform;
+
+/// <summary>One engine error caught at the boundary between the engine and game code.</summary>
+public sealed record EngineError(string Where, Exception Exception, double GameTime);
+
+/// <summary>
+/// Owns everything of one running game: scene tree, time, scheduler, tweens, crowd, flow graphs,
+/// random numbers, clock, save store, log and publisher layer. <see cref="Current"/> is the engine
+/// of the running thread, so tests can run games side by side.
+/// </summary>
+/// <remarks>
+/// One frame, in this order:
+/// 1. input (pointer events, buttons, camera drag) from <see cref="Input"/>;
+/// 2. time: scaled frame time, virtual clock;
+/// 3. fixed-step segment: as many 0.02 s steps as the accumulated time asks, each running the fixed routines;
+/// 4. first runs of behaviours that became active;
+/// 5. frame steps of active behaviours, in registration order;
+/// 6. per-frame routines, then engine routines of behaviours;
+/// 7. tweens, with their completion callbacks;
+/// 8. frame systems (feedback players, crowd agents, flow graphs) in the order they were added.
+/// The renderer draws after the frame.
+/// </remarks>
+public sealed class GameEngine : IDisposable
+{
+    [ThreadStatic] private static GameEngine? _current;
+
+    public const float FixedStepSeconds = 0.02f;
+
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<SceneBehaviour> _behaviours = new();
+    private readonly List<Part> _pendingCreated = new();
+    private readonly List<EngineError> _errors = new();
+    private readonly List<IFrameSystem> _systems = new();
+    private int _loadDepth;
+    private double _fixedAccumulator;
+
+    public static GameEngine Current => _current ?? throw new InvalidOperationException("No engine is running on this thread.");
+    public static GameEngine? CurrentOrNull => _current;
+
+    public EngineTime Time { get; } = new();
+    public RoutineScheduler Scheduler { get; }
+    public TweenKit Tweens { get; }
+    public EngineRandom Random { get; }
+    public EngineClock Clock { get; }
+    public SaveStore Saves { get; }
+    public EngineLog Log { get; } = new();
+    public PublisherSdk Publisher { get; }
+    public DataCatalog Data { get; } = new();
+    public InputState Input { get; } = new();
+    public PointerDispatcher Pointer { get; }
+
+    /// <summary>Screen size in pixels; the window sets it, headless runs keep 1280x720.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    /// <summary>The interface is laid out for a screen 720 reference pixels tall and scaled to the window.</summary>
+    public const float ReferenceHeight = 720f;
+    public float UiScale => ScreenSize.Y <= 0 ? 1f : ScreenSize.Y / ReferenceHeight;
+    /// <summary>The screen in reference pixels: what the interface's root rect spans.</summary>
+    public Vector2 UiReferenceSize => ScreenSize / UiScale;
+
+    /// <summary>The application is playing (false while a scene is only being built by tools).</summary>
+    public bool AppIsRunning { get; set; } = true;
+
+    /// <summary>Print engine errors as they happen (the --diagnostics flag).</summary>
+    public bool Diagnostics { get; set; }
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+    public IReadOnlyList<EngineError> Errors => _errors;
+    public int ErrorCount => _errors.Count;
+    public long FrameCount { get; private set; }
+
+    public GameEngine(EngineClock? clock = null, int seed = 12345, string? saveDirectory = null)
+    {
+        Clock = clock ?? EngineClock.Virtual(new DateTime(2026, 1, 1, 8, 0, 0, DateTimeKind.Utc));
+        Scheduler = new RoutineScheduler(this);
+        Tweens = new TweenKit(this);
+        Random = new EngineRandom(seed);
+        Saves = new SaveStore(saveDirectory ?? Path.Combine(Path.GetTempPath(), "eggfarm-" + Guid.NewGuid().ToString("N")), Log);
+        Publisher = new PublisherSdk(this);
+        Pointer = new PointerDispatcher(this);
+        _current = this;
+    }
+
+    /// <summary>Makes this the engine of the running thread.</summary>
+    public void MakeCurrent() => _current = this;
+
+    public void Dispose()
+    {
+        if (ReferenceEquals(_current, this)) _current = null;
+    }
+
+    private readonly Dictionary<Type, object> _singletons = new();
+
+    /// <summary>The one instance of a type kept for this engine (the game's manager), or null.</summary>
+    public T? Singleton<T>() where T : class => _singletons.TryGetValue(typeof(T), out var o) ? (T)o : null;
+    public void SetSingleton<T>(T? value) where T : class
+    {
+        if (value == null) _singletons.Remove(typeof(T));
+        else _singletons[typeof(T)] = value;
+    }
+
+    // ---- scene ----
+
+    internal void AddRoot(SceneObject o) => _roots.Add(o);
+    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+
+    /// <summary>
+    /// While a scene loads, creation steps wait until the load ends, as an editor scene sets every
+    /// field before any object wakes; they then run in creation order.
+    /// </summary>
+    public IDisposable LoadingScene()
+    {
+        _loadDepth++;
+        return new LoadScope(this);
+    }
+
+    private sealed class LoadScope(GameEngine engine) : IDisposable
+    {
+        private bool _done;
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            if (--engine._loadDepth == 0) engine.FlushCreated();
+        }
+    }
+
+    private void FlushCreated()
+    {
+        for (int i = 0; i < _pendingCreated.Count; i++)
+        {
+            var p = _pendingCreated[i];
+            Guard(p.GetType().Name + ".OnCreated", p.OnCreated);
+        }
+        _pendingCreated.Clear();
+    }
+
+    internal void RegisterPart(Part part, bool created = true)
+    {
+        if (part is SceneBehaviour b) _behaviours.Add(b);
+        if (part is IEngineAware aware) aware.Register(this);
+        if (created) PartCreated(part);
+    }
+
+    internal void PartCreated(Part part)
+    {
+        if (_loadDepth > 0) _pendingCreated.Add(part);
+        else Guard(part.GetType().Name + ".OnCreated", part.OnCreated);
+    }
+
+    public void AddSystem(IFrameSystem system)
+    {
+        if (!_systems.Contains(system)) _systems.Add(system);
+    }
+
+    public T? System<T>() where T : class, IFrameSystem
+    {
+        foreach (var s in _systems) if (s is T t) return t;
+        return null;
+    }
+
+    /// <summary>Every active part of a type in the scene, depth first from the roots.</summary>
+    public List<T> FindAll<T>(bool includeHidden = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var r in _roots)
+            foreach (var p in r.LookupAllBelow<T>())
+                if (includeHidden || (p is Part part && part.Owner.ActiveInTree)) list.Add(p);
+        return list;
+    }
+
+    public SceneObject? FindObject(string name)
+    {
+        foreach (var r in _roots)
+        {
+            if (r.Name == name) return r;
+            var f = r.Find(name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    // ---- errors ----
+
+    /// <summary>The error boundary around a call into game code: an exception ends that call, is kept, and the game goes on.</summary>
+    public bool Guard(string where, Action call)
+    {
+        try
+        {
+            call();
+            return true;
+        }
+        catch (Exception ex)
+        {
+            ReportError(where, ex);
+            return false;
+        }
+    }
+
+    public void ReportError(string where, Exception ex)
+    {
+        _errors.Add(new EngineError(where, ex, Time.GameSeconds));
+        if (Diagnostics) Console.Error.WriteLine($"[engine error] {where}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+    }
+
+    // ---- frame ----
+
+    /// <summary>Runs one frame of <paramref name="seconds"/> unscaled seconds.</summary>
+    public void Step(float seconds)
+    {
+        _current = this;
+        FrameCount++;
+        Pointer.Dispatch();
+
+        Time.BeginFrame(seconds);
+        float dt = Time.FrameSeconds;
+        Clock.Advance(dt);
+        Scheduler.BeginFrame(dt);
+
+        _fixedAccumulator += dt;
+        while (_fixedAccumulator + 1e-7 >= FixedStepSeconds)
+        {
+            _fixedAccumulator -= FixedStepSeconds;
+            Time.InFixedStep = true;
+            Scheduler.StepFixed(FixedStepSeconds);
+            Time.InFixedStep = false;
+        }
+
+        int n = _behaviours.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = _behaviours[i];
+            if (b.Started || !b.IsActive) continue;
+            b.Started = true;
+            try { b.OnFirstRun(); } catch (Exception ex) { ReportError(b.GetType().Name + ".OnFirstRun", ex); }
+        }
+        n = _behaviours.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = _behaviours[i];
+            if (!b.Started || !b.IsActive) continue;
+            try { b.OnFrame(); } catch (Exception ex) { ReportError(b.GetType().Name + ".OnFrame", ex); }
+        }
+
+        Scheduler.StepPerFrame();
+        Tweens.Step(dt);
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            var s = _systems[i];
+            try { s.Step(dt); } catch (Exception ex) { ReportError(s.GetType().Name, ex); }
+        }
+    }
+
+    /// <summary>Steps whole frames of a fixed length until <paramref name="seconds"/> of game time have passed.</summary>
+    public void Run(double seconds, float frameSeconds = 1f / 60f)
+    {
+        long frames = (long)Math.Round(seconds / frameSeconds);
+        for (long i = 0; i < frames; i++) Step(frameSeconds);
+    }
+
+    /// <summary>The application gains or loses focus; closing the window loses it first.</summary>
+    public void SetFocus(bool hasFocus)
+    {
+        _current = this;
+        foreach (var b in _behaviours.ToArray())
+            if (b.IsActive) Guard(b.GetType().Name + ".AppFocusChanged", () => b.AppFocusChanged(hasFocus));
+    }
+}
+
+/// <summary>Something the engine steps once per frame after the tweens (feedback players, crowd, flow graphs).</summary>
+public interface IFrameSystem
+{
+    void Step(float dt);
+}
+
+/// <summary>A part that registers itself with an engine system when attached.</summary>
+public interface IEngineAware
+{
+    void Register(GameEngine engine);
+}
+
+/// <summary>Frame time. <see cref="FrameSeconds"/> is scaled by <see cref="TimeScale"/>.</summary>
+public sealed class EngineTime
+{
+    public float TimeScale { get; set; } = 1f;
+    public float FrameSeconds { get; private set; }
+    public float UnscaledFrameSeconds { get; private set; }
+    public double GameSeconds { get; private set; }
+    /// <summary>Inside the fixed-step segment, frame time reads as the fixed step.</summary>
+    public bool InFixedStep { get; internal set; }
+
+    internal void BeginFrame(float unscaled)
+    {
+        UnscaledFrameSeconds = unscaled;
+        FrameSeconds = unscaled * TimeScale;
+        GameSeconds += FrameSeconds;
+    }
+
+    public static float FrameSecondsNow => GameEngine.Current.Time.InFixedStep ? GameEngine.FixedStepSeconds : GameEngine.Current.Time.FrameSeconds;
+}

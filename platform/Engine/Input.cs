@@ -1,0 +1,170 @@
+namespace EggFarm.Platform;
+
+/// <summary>The raw pointer of one frame, in screen pixels with y down. The window (or a test) fills it before each step.</summary>
+public sealed class InputState
+{
+    public Vector2 PointerPosition { get; set; }
+    public bool PointerDown { get; set; }
+    public bool PressedThisFrame { get; set; }
+    public bool ReleasedThisFrame { get; set; }
+    public float Wheel { get; set; }
+
+    /// <summary>Sets the pointer for the next frame, deriving pressed and released from the held state.</summary>
+    public void Feed(Vector2 position, bool down, float wheel = 0)
+    {
+        PressedThisFrame = down && !PointerDown;
+        ReleasedThisFrame = !down && PointerDown;
+        PointerDown = down;
+        PointerPosition = position;
+        Wheel = wheel;
+    }
+}
+
+/// <summary>A clickable element: on the screen when its object has a <see cref="UiRect"/>, else in the world with <see cref="WorldSize"/>.</summary>
+public sealed class UiButton : Part
+{
+    /// <summary>Operations bound in the scene; run on a click (press and release over the button).</summary>
+    public SceneEvent OnClick { get; private set; } = new();
+    public bool Interactable { get; set; } = true;
+    public Vector2 WorldSize { get; set; } = Vector2.One;
+    /// <summary>Among overlapping buttons the highest wins.</summary>
+    public int SortingOrder { get; set; }
+
+    public override void OnCloned(CloneMap map) => OnClick = OnClick.CopyFor(map);
+}
+
+/// <summary>
+/// Turns the raw pointer into pointer events, button clicks and camera drags. The topmost screen
+/// element under the pointer takes the press (buttons, then any shown image that blocks); a press
+/// outside the interface can drag the camera and can still click a world button on release.
+/// </summary>
+public sealed class PointerDispatcher
+{
+    private readonly GameEngine _engine;
+    private SceneObject? _pressed;
+    private UiButton? _pressedButton;
+    private bool _pressOnUi;
+    private bool _dragging;
+    private Vector2 _pressPoint;
+    private Vector2 _lastPoint;
+
+    public const float DragThresholdPixels = 6f;
+
+    internal PointerDispatcher(GameEngine engine) => _engine = engine;
+
+    /// <summary>Reference pixels (y up) of a screen point (pixels, y down).</summary>
+    public Vector2 ToReference(Vector2 screen)
+    {
+        var size = _engine.ScreenSize;
+        return new Vector2(screen.X, size.Y - screen.Y) / _engine.UiScale;
+    }
+
+    internal void Dispatch()
+    {
+        var input = _engine.Input;
+        var camera = PanCamera.Main(_engine);
+        camera?.BeginCameraFrame();
+        var point = input.PointerPosition;
+
+        if (input.PressedThisFrame)
+        {
+            _pressPoint = _lastPoint = point;
+            _dragging = false;
+            (_pressed, _pressedButton, _pressOnUi) = HitTest(point, camera);
+            if (_pressed != null) Send(_pressed, b => b.Pressed(new PointerEvents { Position = point }));
+        }
+        else if (input.PointerDown)
+        {
+            var delta = point - _lastPoint;
+            if (!_dragging && Vector2.Distance(point, _pressPoint) >= DragThresholdPixels)
+            {
+                _dragging = true;
+                if (_pressed != null) Send(_pressed, b => b.DragStarted(new PointerEvents { Position = point, Delta = delta }));
+            }
+            if (_dragging && delta != Vector2.Zero)
+            {
+                if (_pressed != null) Send(_pressed, b => b.Dragged(new PointerEvents { Position = point, Delta = delta }));
+                if (!_pressOnUi) camera?.DragBy(delta, point, _engine.ScreenSize);
+            }
+            _lastPoint = point;
+        }
+
+        if (input.ReleasedThisFrame)
+        {
+            if (_pressed != null) Send(_pressed, b => b.Released(new PointerEvents { Position = point }));
+            if (_pressedButton != null && _pressedButton.Interactable && _pressedButton.Owner.ActiveInTree)
+            {
+                var (over, button, _) = HitTest(point, camera);
+                if (ReferenceEquals(button, _pressedButton) && over != null)
+                {
+                    var b = _pressedButton;
+                    _engine.Guard(b.Owner.Name + " click", b.OnClick.Invoke);
+                }
+            }
+            _pressed = null;
+            _pressedButton = null;
+            _dragging = false;
+        }
+
+        if (input.Wheel != 0 && camera != null && !_pressOnUi) camera.Scroll(input.Wheel);
+        input.PressedThisFrame = input.ReleasedThisFrame = false;
+        input.Wheel = 0;
+    }
+
+    private void Send(SceneObject target, Action<SceneBehaviour> call)
+    {
+        foreach (var p in target.Parts)
+            if (p is SceneBehaviour b && b.IsActive)
+                _engine.Guard(b.GetType().Name + " pointer", () => call(b));
+    }
+
+    /// <summary>The object under a screen point, its button if any, and whether it is part of the screen interface.</summary>
+    public (SceneObject? target, UiButton? button, bool onUi) HitTest(Vector2 screenPoint, PanCamera? camera)
+    {
+        var refPoint = ToReference(screenPoint);
+        var screen = _engine.UiReferenceSize;
+        SceneObject? best = null;
+        UiButton? bestButton = null;
+        int bestOrder = int.MinValue;
+        int index = 0, bestIndex = -1;
+        // Screen interface: walk in draw order; the last hit drawn on top wins.
+        foreach (var root in _engine.Roots)
+        {
+            foreach (var rect in root.LookupAllBelow<UiRect>())
+            {
+                index++;
+                var o = rect.Owner;
+                if (!o.ActiveInTree) continue;
+                var button = o.Lookup<UiButton>();
+                var image = o.Lookup<UiImage>();
+                bool blocks = (button != null && button.Enabled) || (image != null && image.Enabled && image.BlocksPointer);
+                if (!blocks || !rect.Contains(refPoint, screen)) continue;
+                int order = image?.SortingOrder ?? button!.SortingOrder;
+                if (order > bestOrder || (order == bestOrder && index > bestIndex))
+                {
+                    best = o; bestButton = button; bestOrder = order; bestIndex = index;
+                }
+            }
+        }
+        if (best != null) return (best, bestButton, true);
+        if (camera == null) return (null, null, false);
+        var world = camera.ScreenToWorld(screenPoint, _engine.ScreenSize);
+        foreach (var root in _engine.Roots)
+        {
+            foreach (var button in root.LookupAllBelow<UiButton>())
+            {
+                var o = button.Owner;
+                if (!button.Enabled || !o.ActiveInTree || o.Lookup<UiRect>() != null) continue;
+                var p = o.Placement.Position;
+                var s = o.Placement.Scale;
+                var half = new Vector2(button.WorldSize.X * Math.Abs(s.X), button.WorldSize.Y * Math.Abs(s.Y)) / 2;
+                if (Math.Abs(world.X - p.X) > half.X || Math.Abs(world.Y - p.Y) > half.Y) continue;
+                if (button.SortingOrder > bestOrder || best == null)
+                {
+                    best = o; bestButton = button; bestOrder = button.SortingOrder;
+                }
+            }
+        }
+        return (best, bestButton, false);
+    }
+}

@@ -1,0 +1,42 @@
+namespace EggFarm.Platform;
+
+/// <summary>Anything attached to a scene object: behaviours, views, effects, agents.</summary>
+public abstract class Part
+{
+    public SceneObject Owner { get; private set; } = null!;
+    public Placement Placement => Owner.Placement;
+    public GameEngine Engine => Owner.Engine;
+
+    /// <summary>Disabled parts get no frame steps and are not drawn.</summary>
+    public bool Enabled { get; set; } = true;
+
+    internal void Attach(SceneObject owner) => Owner = owner;
+
+    internal Part ShallowCopy()
+    {
+        var copy = (Part)MemberwiseClone();
+        copy.Owner = null!;
+        copy.ResetRuntimeState();
+        return copy;
+    }
+
+    /// <summary>Clears per-instance runtime state that a copy must not share (started flags, routines).</summary>
+    protected virtual void ResetRuntimeState() { }
+
+    internal void RemapFrom(Part source, CloneMap map)
+    {
+        foreach (var f in CloneMap.FieldsOf(GetType()))
+        {
+            if (f.FieldType.IsValueType || f.FieldType == typeof(string)) continue;
+            var v = f.GetValue(this);
+            var r = map.RemapField(v);
+            if (!ReferenceEquals(v, r)) f.SetValue(this, r);
+        }
+    }
+
+    /// <summary>Runs after every reference of a clone has been remapped; deep-copy private state here.</summary>
+    public virtual void OnCloned(CloneMap map) { }
+
+    /// <summary>Creation step: runs when the object is created or cloned (after a scene load, in creation order).</summary>
+    public virtual void OnCreated() { }
+}

@@ -1,0 +1,75 @@
+namespace EggFarm.Platform;
+
+/// <summary>
+/// Position, scale and angles of a scene object relative to its parent. The farm is 2D: world
+/// position is parent position + parent scale * local position; angles only turn the object's own
+/// drawing (a 180 degree y angle mirrors a sprite), they do not turn children.
+/// </summary>
+public sealed class Placement
+{
+    private readonly List<Placement> _children = new();
+    private Placement? _parent;
+
+    public SceneObject Owner { get; }
+    public Vector3 LocalPosition { get; set; }
+    public Vector3 LocalScale { get; set; } = Vector3.One;
+    /// <summary>Euler angles in degrees.</summary>
+    public Vector3 LocalAngles { get; set; }
+
+    internal Placement(SceneObject owner) => Owner = owner;
+
+    public Placement? Parent
+    {
+        get => _parent;
+        set => SetParent(value, keepWorld: false);
+    }
+
+    public int ChildCount => _children.Count;
+    public Placement ChildAt(int index) => _children[index];
+    public IReadOnlyList<Placement> Children => _children;
+
+    public void SetParent(Placement? parent, bool keepWorld)
+    {
+        if (ReferenceEquals(parent, _parent)) return;
+        for (var p = parent; p != null; p = p._parent)
+            if (ReferenceEquals(p, this)) throw new InvalidOperationException("An object cannot be placed under itself.");
+        var world = Position;
+        if (_parent != null) _parent._children.Remove(this);
+        else Owner.Engine.RemoveRoot(Owner);
+        _parent = parent;
+        if (parent != null) parent._children.Add(this);
+        else Owner.Engine.AddRoot(Owner);
+        if (keepWorld) Position = world;
+    }
+
+    /// <summary>World scale: the product of the scales up the tree.</summary>
+    public Vector3 Scale
+    {
+        get
+        {
+            var s = LocalScale;
+            for (var p = _parent; p != null; p = p._parent) s *= p.LocalScale;
+            return s;
+        }
+    }
+
+    public Vector3 Position
+    {
+        get
+        {
+            if (_parent == null) return LocalPosition;
+            return _parent.Position + _parent.Scale * LocalPosition;
+        }
+        set
+        {
+            if (_parent == null) { LocalPosition = value; return; }
+            var ps = _parent.Scale;
+            var d = value - _parent.Position;
+            LocalPosition = new Vector3(Div(d.X, ps.X), Div(d.Y, ps.Y), Div(d.Z, ps.Z));
+        }
+    }
+
+    private static float Div(float a, float b) => b == 0 ? 0 : a / b;
+
+    public int SiblingIndex => _parent == null ? 0 : _parent._children.IndexOf(this);
+}

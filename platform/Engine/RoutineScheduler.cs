@@ -1,0 +1,131 @@
+namespace EggFarm.Platform;
+
+public enum ScheduleSegment { PerFrame, FixedStep }
+
+/// <summary>What a routine yields to wait: a number of seconds of its segment's time. Yielding null waits one step.</summary>
+public sealed class RoutineWait
+{
+    public double Seconds { get; }
+    internal RoutineWait(double seconds) => Seconds = seconds;
+}
+
+public abstract class RoutineBase
+{
+    private readonly TimedRoutine _body;
+    private readonly GameEngine _engine;
+    private readonly string _where;
+    private double _resumeAt = double.NegativeInfinity;
+    private long _lastTick = long.MinValue;
+    public bool Done { get; internal set; }
+
+    protected RoutineBase(TimedRoutine body, GameEngine engine, string where)
+    {
+        _body = body;
+        _engine = engine;
+        _where = where;
+    }
+
+    // Waits end at the first step whose segment time reaches the target; the small slack keeps
+    // 10 x 0.02 s from falling short of 0.2 s through rounding.
+    // A routine steps at most once per tick of its segment, so one that starts inside a frame
+    // (its first step runs at once) resumes in the next frame or fixed step, not in the same one.
+    internal void Step(double segmentTime, long tick)
+    {
+        if (Done || tick == _lastTick) return;
+        if (segmentTime + 1e-9 < _resumeAt) return;
+        _lastTick = tick;
+        bool more = false;
+        RoutineWait? wait = null;
+        bool ok = _engine.Guard(_where, () =>
+        {
+            more = _body.MoveNext();
+            wait = more ? _body.Current : null;
+        });
+        if (!ok || !more)
+        {
+            Done = true;
+            OnEnded();
+            return;
+        }
+        _resumeAt = wait == null ? double.NegativeInfinity : segmentTime + wait.Seconds;
+    }
+
+    protected virtual void OnEnded() { }
+}
+
+public sealed class ScheduledRoutine : RoutineBase
+{
+    public ScheduleSegment Segment { get; }
+    internal ScheduledRoutine(TimedRoutine body, GameEngine engine, ScheduleSegment segment) : base(body, engine, "routine") => Segment = segment;
+    public void Kill() => Done = true;
+}
+
+/// <summary>
+/// Runs routines in two segments: per frame (frame time) and in the fixed step (0.02 s steps).
+/// A launched routine runs its first step at once, inside the launch.
+/// </summary>
+public sealed class RoutineScheduler
+{
+    private readonly GameEngine _engine;
+    private readonly List<ScheduledRoutine> _perFrame = new();
+    private readonly List<ScheduledRoutine> _fixed = new();
+    private readonly List<EngineRoutine> _engineRoutines = new();
+
+    /// <summary>Seconds of per-frame time since the engine started.</summary>
+    public double PerFrameTime { get; private set; }
+    /// <summary>Seconds of fixed-step time since the engine started.</summary>
+    public double FixedTime { get; private set; }
+    public long FrameTicks { get; private set; }
+    public long FixedTicks { get; private set; }
+
+    internal RoutineScheduler(GameEngine engine) => _engine = engine;
+
+    public static RoutineWait ResumeAfter(double seconds) => new(seconds);
+
+    public ScheduledRoutine Launch(TimedRoutine routine, ScheduleSegment segment = ScheduleSegment.PerFrame)
+    {
+        var r = new ScheduledRoutine(routine, _engine, segment);
+        if (segment == ScheduleSegment.FixedStep) r.Step(FixedTime, FixedTicks);
+        else r.Step(PerFrameTime, FrameTicks);
+        if (!r.Done) (segment == ScheduleSegment.FixedStep ? _fixed : _perFrame).Add(r);
+        return r;
+    }
+
+    public int RunningCount => _perFrame.Count + _fixed.Count + _engineRoutines.Count;
+
+    internal void AddEngineRoutine(EngineRoutine r) => _engineRoutines.Add(r);
+
+    internal void StepFixed(double dt)
+    {
+        FixedTime += dt;
+        FixedTicks++;
+        RunList(_fixed, FixedTime, FixedTicks);
+    }
+
+    internal void BeginFrame(double dt)
+    {
+        PerFrameTime += dt;
+        FrameTicks++;
+    }
+
+    internal void StepPerFrame()
+    {
+        RunList(_perFrame, PerFrameTime, FrameTicks);
+        // Engine routines: one step per frame while their behaviour's object stays active.
+        int n = _engineRoutines.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var r = _engineRoutines[i];
+            if (!r.Done && r.Owner.Owner.ActiveInTree) r.Step(PerFrameTime, FrameTicks);
+            else if (!r.Done) r.Done = true;
+        }
+        _engineRoutines.RemoveAll(r => r.Done);
+    }
+
+    private static void RunList(List<ScheduledRoutine> list, double time, long tick)
+    {
+        int n = list.Count;
+        for (int i = 0; i < n; i++) list[i].Step(time, tick);
+        list.RemoveAll(r => r.Done);
+    }
+}

@@ -1,0 +1,68 @@
+namespace EggFarm.Platform;
+
+/// <summary>Pointer data handed to the behaviours of the element under the pointer; screen pixels, y down.</summary>
+public sealed class PointerEvents
+{
+    public Vector2 Position { get; init; }
+    public Vector2 Delta { get; init; }
+}
+
+/// <summary>
+/// Game code attached to a scene object. The engine calls, inside its error boundary:
+/// <see cref="Part.OnCreated"/>, <see cref="OnFirstRun"/> before the first frame step,
+/// <see cref="OnFrame"/> every frame while active, the pointer handlers, and <see cref="AppFocusChanged"/>.
+/// </summary>
+public abstract class SceneBehaviour : Part
+{
+    internal bool Started;
+    private readonly List<EngineRoutine> _routines = new();
+
+    protected override void ResetRuntimeState()
+    {
+        Started = false;
+        typeof(SceneBehaviour).GetField(nameof(_routines), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+            .SetValue(this, new List<EngineRoutine>());
+    }
+
+    public virtual void OnFirstRun() { }
+    public virtual void OnFrame() { }
+    public virtual void AppFocusChanged(bool hasFocus) { }
+    public virtual void Pressed(PointerEvents e) { }
+    public virtual void Released(PointerEvents e) { }
+    public virtual void DragStarted(PointerEvents e) { }
+    public virtual void Dragged(PointerEvents e) { }
+
+    /// <summary>True when the behaviour is enabled and its object is active in the tree.</summary>
+    public bool IsActive => Enabled && Owner.ActiveInTree;
+
+    /// <summary>
+    /// Starts an engine routine of this behaviour: its first step runs now, then one step per frame
+    /// (after the frame steps) until it ends, <see cref="StopRoutines"/> is called, or the object is hidden.
+    /// A routine cannot start on a hidden object.
+    /// </summary>
+    public EngineRoutine? BeginRoutine(TimedRoutine routine)
+    {
+        if (!Owner.ActiveInTree) return null;
+        var r = new EngineRoutine(this, routine);
+        _routines.Add(r);
+        Engine.Scheduler.AddEngineRoutine(r);
+        r.Step(Engine.Scheduler.PerFrameTime, Engine.Scheduler.FrameTicks);
+        return r.Done ? null : r;
+    }
+
+    public void StopRoutines()
+    {
+        foreach (var r in _routines) r.Done = true;
+        _routines.Clear();
+    }
+
+    internal void Forget(EngineRoutine r) => _routines.Remove(r);
+}
+
+/// <summary>An engine routine owned by a behaviour.</summary>
+public sealed class EngineRoutine : RoutineBase
+{
+    public SceneBehaviour Owner { get; }
+    internal EngineRoutine(SceneBehaviour owner, TimedRoutine body) : base(body, owner.Engine, owner.GetType().Name + " routine") => Owner = owner;
+    protected override void OnEnded() => Owner.Forget(this);
+}

@@ -1,0 +1,201 @@
+namespace EggFarm.Platform;
+
+public enum Ease { OutQuad, Linear, InOutQuad }
+
+/// <summary>One running tween, or a chain of them.</summary>
+public abstract class TweenHandle
+{
+    private readonly List<Action> _done = new();
+    public SceneObject? Target { get; protected init; }
+    public bool IsDone { get; internal set; }
+    public bool Killed { get; internal set; }
+
+    /// <summary>Adds a completion callback; it runs once when the tween ends normally, never when killed.</summary>
+    public TweenHandle WhenDone(Action callback)
+    {
+        _done.Add(callback);
+        return this;
+    }
+
+    internal void Complete(GameEngine engine)
+    {
+        IsDone = true;
+        foreach (var c in _done) engine.Guard("tween completion", c);
+    }
+
+    /// <summary>Advances by dt; returns true when finished this step.</summary>
+    internal abstract bool Advance(float dt);
+    internal abstract bool Targets(SceneObject o);
+}
+
+public sealed class Tween : TweenHandle
+{
+    private readonly Action<float> _apply;
+    private readonly Action _capture;
+    private bool _captured;
+    private float _elapsed;
+    public float Seconds { get; }
+    public Ease Easing { get; private set; } = TweenKit.DefaultEase;
+
+    internal Tween(SceneObject target, float seconds, Action capture, Action<float> apply)
+    {
+        Target = target;
+        Seconds = seconds;
+        _capture = capture;
+        _apply = apply;
+    }
+
+    public Tween SetEase(Ease ease)
+    {
+        Easing = ease;
+        return this;
+    }
+
+    internal override bool Targets(SceneObject o) => ReferenceEquals(Target, o);
+
+    internal override bool Advance(float dt)
+    {
+        if (!_captured)
+        {
+            _captured = true;
+            _capture();
+        }
+        _elapsed += dt;
+        float s = Seconds <= 0 ? 1 : Math.Min(1, _elapsed / Seconds);
+        _apply(TweenKit.Apply(Easing, s));
+        return s >= 1;
+    }
+}
+
+/// <summary>Tweens played one after another.</summary>
+public sealed class TweenChain : TweenHandle
+{
+    private readonly List<TweenHandle> _items = new();
+    private int _index;
+
+    public TweenChain Then(TweenHandle tween)
+    {
+        tween.IsDone = true; // owned by the chain now; the kit no longer steps it by itself
+        _items.Add(tween);
+        return this;
+    }
+
+    internal override bool Targets(SceneObject o) => _items.Any(t => t.Targets(o));
+
+    internal override bool Advance(float dt)
+    {
+        while (_index < _items.Count)
+        {
+            var t = _items[_index];
+            if (!t.Advance(dt)) return false;
+            t.IsDone = false;
+            t.Complete(GameEngine.Current);
+            _index++;
+            dt = 0;
+        }
+        return true;
+    }
+}
+
+/// <summary>
+/// The tweening library. A tween starts from its target's value at its first step, in the tween
+/// phase of the frame it was made in, and eases to the end value over its seconds (default easing
+/// <see cref="DefaultEase"/>; <see cref="LinearEase"/> for constant speed).
+/// </summary>
+public sealed class TweenKit
+{
+    public const Ease DefaultEase = Ease.OutQuad;
+    public const Ease LinearEase = Ease.Linear;
+
+    private readonly GameEngine _engine;
+    private readonly List<TweenHandle> _active = new();
+    private readonly List<TweenHandle> _pending = new();
+
+    internal TweenKit(GameEngine engine) => _engine = engine;
+
+    public int ActiveCount => _active.Count + _pending.Count;
+
+    private static GameEngine E => GameEngine.Current;
+
+    public static Tween MoveTo(SceneObject target, Vector3 end, float seconds)
+    {
+        Vector3 start = default;
+        var p = target.Placement;
+        return E.Tweens.Add(new Tween(target, seconds, () => start = p.Position, s => p.Position = Vector3.Lerp(start, end, s)));
+    }
+
+    public static Tween LocalMoveTo(SceneObject target, Vector3 end, float seconds)
+    {
+        Vector3 start = default;
+        var p = target.Placement;
+        return E.Tweens.Add(new Tween(target, seconds, () => start = p.LocalPosition, s => p.LocalPosition = Vector3.Lerp(start, end, s)));
+    }
+
+    public static Tween ScaleTo(SceneObject target, Vector3 end, float seconds)
+    {
+        Vector3 start = default;
+        var p = target.Placement;
+        return E.Tweens.Add(new Tween(target, seconds, () => start = p.LocalScale, s => p.LocalScale = Vector3.Lerp(start, end, s)));
+    }
+
+    /// <summary>Moves in local space to <paramref name="end"/> while jumping <paramref name="jumps"/> times with the given height.</summary>
+    public static Tween LocalJumpTo(SceneObject target, Vector3 end, float height, int jumps, float seconds)
+    {
+        Vector3 start = default;
+        var p = target.Placement;
+        int n = Math.Max(1, jumps);
+        return E.Tweens.Add(new Tween(target, seconds, () => start = p.LocalPosition, s =>
+        {
+            var basePos = Vector3.Lerp(start, end, s);
+            float phase = s * n % 1f;
+            float lift = s >= 1 ? 0 : height * 4 * phase * (1 - phase);
+            p.LocalPosition = basePos + new Vector3(0, lift, 0);
+        }));
+    }
+
+    public static TweenChain NewChain() => E.Tweens.Add(new TweenChain());
+
+    /// <summary>Stops every tween and chain of a target without completing them.</summary>
+    public static void KillAllOf(SceneObject target) => E.Tweens.Kill(target);
+
+    private T Add<T>(T t) where T : TweenHandle
+    {
+        _pending.Add(t);
+        return t;
+    }
+
+    private void Kill(SceneObject target)
+    {
+        foreach (var list in new[] { _active, _pending })
+            foreach (var t in list)
+                if (!t.Killed && t.Targets(target)) t.Killed = true;
+    }
+
+    internal static float Apply(Ease ease, float s) => ease switch
+    {
+        Ease.Linear => s,
+        Ease.InOutQuad => s < 0.5f ? 2 * s * s : 1 - MathF.Pow(-2 * s + 2, 2) / 2,
+        _ => 1 - (1 - s) * (1 - s),
+    };
+
+    internal void Step(float dt)
+    {
+        if (_pending.Count > 0)
+        {
+            foreach (var t in _pending)
+                if (!t.IsDone) _active.Add(t); // tweens taken into a chain are stepped by it
+            _pending.Clear();
+        }
+        int n = _active.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var t = _active[i];
+            if (t.Killed || t.IsDone) continue;
+            bool finished = false;
+            try { finished = t.Advance(dt); }
+            catch (Exception ex) { _engine.ReportError("tween", ex); t.Killed = true; }
+            if (finished && !t.Killed) t.Complete(_engine);
+        }
+        _active.RemoveAll(static t => t.Killed || t.IsDone);
+    }
+}
