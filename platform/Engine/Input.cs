@@ -71,7 +71,7 @@ public sealed class PointerDispatcher
             _pressPoint = _lastPoint = point;
             _dragging = false;
             (_pressed, _pressedButton, _pressOnUi) = HitTest(point, camera);
-            if (_pressed != null) Send(_pressed, b => b.Pressed(new PointerEvents { Position = point }));
+            if (_pressed != null) Send(_pressed, static (b, e) => b.Pressed(e), new PointerEvents { Position = point });
         }
         else if (input.PointerDown)
         {
@@ -79,11 +79,11 @@ public sealed class PointerDispatcher
             if (!_dragging && Vector2.Distance(point, _pressPoint) >= DragThresholdPixels)
             {
                 _dragging = true;
-                if (_pressed != null) Send(_pressed, b => b.DragStarted(new PointerEvents { Position = point, Delta = delta }));
+                if (_pressed != null) Send(_pressed, static (b, e) => b.DragStarted(e), new PointerEvents { Position = point, Delta = delta });
             }
             if (_dragging && delta != Vector2.Zero)
             {
-                if (_pressed != null) Send(_pressed, b => b.Dragged(new PointerEvents { Position = point, Delta = delta }));
+                if (_pressed != null) Send(_pressed, static (b, e) => b.Dragged(e), new PointerEvents { Position = point, Delta = delta });
                 if (!_pressOnUi) camera?.DragBy(delta, point, _engine.ScreenSize);
             }
             _lastPoint = point;
@@ -91,7 +91,7 @@ public sealed class PointerDispatcher
 
         if (input.ReleasedThisFrame)
         {
-            if (_pressed != null) Send(_pressed, b => b.Released(new PointerEvents { Position = point }));
+            if (_pressed != null) Send(_pressed, static (b, e) => b.Released(e), new PointerEvents { Position = point });
             if (_pressedButton != null && _pressedButton.Interactable && _pressedButton.Owner.ActiveInTree)
             {
                 var (over, button, _) = HitTest(point, camera);
@@ -111,11 +111,12 @@ public sealed class PointerDispatcher
         input.Wheel = 0;
     }
 
-    private void Send(SceneObject target, Action<SceneBehaviour> call)
+    // Takes the event instead of capturing it, so a frame without pointer events allocates nothing.
+    private void Send(SceneObject target, Action<SceneBehaviour, PointerEvents> call, PointerEvents e)
     {
         foreach (var p in target.Parts)
             if (p is SceneBehaviour b && b.IsActive)
-                _engine.Guard(b.GetType().Name + " pointer", () => call(b));
+                _engine.Guard(b.GetType().Name + " pointer", () => call(b, e));
     }
 
     /// <summary>The object under a screen point, its button if any, and whether it is part of the screen interface.</summary>

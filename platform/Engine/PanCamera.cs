@@ -27,9 +27,10 @@ public sealed class PanCamera : Part
 
     public static PanCamera? Main(GameEngine engine)
     {
-        foreach (var r in engine.Roots)
+        var roots = engine.Roots;
+        for (int i = 0; i < roots.Count; i++)
         {
-            var c = r.Lookup<PanCamera>();
+            var c = roots[i].Lookup<PanCamera>();
             if (c != null && c.Enabled) return c;
         }
         return null;
