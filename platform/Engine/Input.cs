@@ -71,7 +71,7 @@ public sealed class PointerDispatcher
             _pressPoint = _lastPoint = point;
             _dragging = false;
             (_pressed, _pressedButton, _pressOnUi) = HitTest(point, camera);
-            if (_pressed != null) Send(_pressed, static (b, e) => b.Pressed(e), new PointerEvents { Position = point });
+            if (_pressed != null) Send(_pressed, PointerKind.Pressed, new PointerEvents { Position = point });
         }
         else if (input.PointerDown)
         {
@@ -79,11 +79,11 @@ public sealed class PointerDispatcher
             if (!_dragging && Vector2.Distance(point, _pressPoint) >= DragThresholdPixels)
             {
                 _dragging = true;
-                if (_pressed != null) Send(_pressed, static (b, e) => b.DragStarted(e), new PointerEvents { Position = point, Delta = delta });
+                if (_pressed != null) Send(_pressed, PointerKind.DragStarted, new PointerEvents { Position = point, Delta = delta });
             }
             if (_dragging && delta != Vector2.Zero)
             {
-                if (_pressed != null) Send(_pressed, static (b, e) => b.Dragged(e), new PointerEvents { Position = point, Delta = delta });
+                if (_pressed != null) Send(_pressed, PointerKind.Dragged, new PointerEvents { Position = point, Delta = delta });
                 if (!_pressOnUi) camera?.DragBy(delta, point, _engine.ScreenSize);
             }
             _lastPoint = point;
@@ -91,7 +91,7 @@ public sealed class PointerDispatcher
 
         if (input.ReleasedThisFrame)
         {
-            if (_pressed != null) Send(_pressed, static (b, e) => b.Released(e), new PointerEvents { Position = point });
+            if (_pressed != null) Send(_pressed, PointerKind.Released, new PointerEvents { Position = point });
             if (_pressedButton != null && _pressedButton.Interactable && _pressedButton.Owner.ActiveInTree)
             {
                 var (over, button, _) = HitTest(point, camera);
@@ -111,12 +111,27 @@ public sealed class PointerDispatcher
         input.Wheel = 0;
     }
 
-    // Takes the event instead of capturing it, so a frame without pointer events allocates nothing.
-    private void Send(SceneObject target, Action<SceneBehaviour, PointerEvents> call, PointerEvents e)
+    private enum PointerKind { Pressed, DragStarted, Dragged, Released }
+
+    // No closures here: the dispatcher runs every frame.
+    private void Send(SceneObject target, PointerKind kind, PointerEvents e)
     {
-        foreach (var p in target.Parts)
-            if (p is SceneBehaviour b && b.IsActive)
-                _engine.Guard(b.GetType().Name + " pointer", () => call(b, e));
+        var parts = target.Parts;
+        for (int i = 0; i < parts.Count; i++)
+        {
+            if (parts[i] is not SceneBehaviour b || !b.IsActive) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case PointerKind.Pressed: b.Pressed(e); break;
+                    case PointerKind.DragStarted: b.DragStarted(e); break;
+                    case PointerKind.Dragged: b.Dragged(e); break;
+                    default: b.Released(e); break;
+                }
+            }
+            catch (Exception ex) { _engine.ReportError(b.GetType().Name + " pointer", ex); }
+        }
     }
 
     /// <summary>The object under a screen point, its button if any, and whether it is part of the screen interface.</summary>

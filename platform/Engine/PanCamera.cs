@@ -27,7 +27,7 @@ public sealed class PanCamera : Part
 
     public static PanCamera? Main(GameEngine engine)
     {
-        var roots = engine.Roots;
+        var roots = engine.Roots; // indexed: this runs every frame and must not allocate
         for (int i = 0; i < roots.Count; i++)
         {
             var c = roots[i].Lookup<PanCamera>();
