@@ -76,14 +76,33 @@ public sealed partial class GameManager : SceneBehaviour
     public EditorDictionary<string, int> DictionaryAllResearchLevel = new();
     public EditorDictionary<IDProp, List<Passenger>> DictionaryListAllPassengers = new();
 
-    // ---- leftovers of an earlier design; kept for the scene's data, read by code that nothing starts ----
+    // ---- leftovers of an earlier design; kept for the scene's data, nothing reads or writes them ----
     public Vector2 TouchPositionStart;
     public Vector2 TouchPositionEnd;
+    public DragMe? DragMe_;
+    public SceneObject? EggTray_Center;
+    public AnimationClip? EggTrayClip;
+    public List<SceneObject> ListPositionEggConveyerStraight = new();
+    public Placement? PostionDisableChickenBarnFull;
+    public List<SceneObject> ListAllProps = new();
+    public EditorDictionary<IDProp, PropData> DictionaryAllPropData = new();
+    public TextLabel? TicketPriceText;
+    public Placement? PositionOriginInCrowd;
+    public Placement? PositionOriginInCrowdForResetChicken;
+    public SceneObject? RedButtonForTrain;
+    public Train? TrainObject;
+    public List<SceneObject> ListAllTargets = new();
+    public SceneObject? PositionStart;
+    public SceneObject? PositionStop;
+    public SceneObject? PositionEnd;
+
+    // ---- read only by code that nothing starts, or never written ----
     public Area2D? AreaWaitingTrain;
     public EditorDictionary<IDProp, PropData> DictionaryAllTrains = new();
     public BigInteger TicketPriceInt;
     public SceneObject? CurrentCanvas;
     public SceneObject? TrainCanvas;
+    public List<Train> ListCurrentTrains = new();
     public List<Passenger> ListAllPassengers = new();
     public bool isLoadDataReady;
 }

@@ -105,6 +105,14 @@ public sealed class ResearchItem
     public int ID_;
 }
 
+/// <summary>Declared by the designer tools; nothing uses it.</summary>
+public sealed class PropData_Cogniva : DataAsset
+{
+    public EditorDictionary<int, BigInteger> PriceUpgrade = new();
+    public EditorDictionary<int, BigInteger> PriceUnlock = new();
+    public EditorDictionary<int, BigInteger> Profit = new();
+}
+
 /// <summary>The saved form of a <see cref="BigintegerVariable"/>.</summary>
 [Serializable]
 public sealed class BigintegerVariableRuntime

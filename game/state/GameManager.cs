@@ -1,0 +1,213 @@
+using EggFarm.Platform;
+
+namespace EggFarm.Game;
+
+// Start-up, the saved game and the manager's per-frame work.
+public sealed partial class GameManager
+{
+    public const string SaveKey = "playerData";
+
+    // True from the load until the start-up routine has pushed the loaded money and diamonds into
+    // their variables: a save in between (a desktop window often loses focus at launch) keeps the
+    // record's own amounts instead of the scene's values or the -1 placeholders.
+    private bool _walletPending;
+
+    /// <summary>
+    /// The manager of the running engine. While the game plays and none exists, a "GameManager"
+    /// object carrying a new one is made; its creation step stores it.
+    /// </summary>
+    public static GameManager Instance
+    {
+        get
+        {
+            var engine = GameEngine.Current;
+            var manager = engine.Singleton<GameManager>();
+            if (manager == null && engine.AppIsRunning)
+            {
+                SceneObject.Create("GameManager").AddPart<GameManager>();
+                manager = engine.Singleton<GameManager>();
+            }
+            return manager!;
+        }
+    }
+
+    public override void OnCreated()
+    {
+        Engine.SetSingleton(this);
+        Engine.Publisher.WhenReady(OnQuorvaneReady);
+        Engine.Publisher.Initialize();
+        for (int i = 0; i < ListAllFences.Count; i++) ListAllFences[i].ID_ = (IDProp)i;
+        for (int i = 0; i < ListAllLanesForTrucks.Count; i++) ListAllLanesForTrucks[i].ID_Lane = (IDProp)i;
+        for (int i = 0; i < ListBarn.Count; i++) ListBarn[i].ID = (IDProp)i;
+    }
+
+    public override void OnFirstRun()
+    {
+        Engine.Log.Enabled = false;
+        // The pools belong to the egg conveyor's part of the scene; a scene built without it still starts.
+        PoolEgg?.StartGenerateFlower(150);
+        PoolEggTray?.StartGenerateFlower(60);
+        PoolEggTrayCenter?.StartGenerateFlower(10);
+        PoolParentEggStack?.StartGenerateFlower(100);
+        data.CallWhenReady(Ready);
+    }
+
+    public void Ready()
+    {
+        BigIntegerForBlackboard_.ValueEvent.Unsubscribe(UpdateMoney);
+        BigIntegerForBlackboard_.ValueEvent.Subscribe(UpdateMoney);
+        BigIntegerForBlackboardDiamond_.ValueEvent.Unsubscribe(UpdateDiamond);
+        BigIntegerForBlackboardDiamond_.ValueEvent.Subscribe(UpdateDiamond);
+        LoadAllData();
+        SetStartGame();
+    }
+
+    public void LoadAllData()
+    {
+        var saves = Engine.Saves;
+        if (!saves.Contains(SaveKey)) saveAllData();
+
+        int problemsBefore = saves.Problems.Count;
+        playerData = saves.Read(SaveKey, playerData);
+        if (saves.Problems.Count > problemsBefore)
+        {
+            // The store kept the unreadable file aside and handed back the scene's record:
+            // start as on a first start, with that record written and read back.
+            saveAllData();
+            playerData = saves.Read(SaveKey, playerData);
+        }
+        _walletPending = true;
+
+        DictionaryAllDoors = DictionaryConvertToSerialized(playerData.DictionaryAllDoors);
+        DictionaryAllTrays = DictionaryConvertToSerialized(playerData.DictionaryAllTrays);
+        DictionaryAllCars = DictionaryConvertToSerialized(playerData.DictionaryAllCars);
+        DictionaryAllBarns = DictionaryConvertToSerialized(playerData.DictionaryAllBarns);
+        DictionaryAllResearchLevel = DictionaryConvertToSerialized(playerData.DictionaryAllResearchLevel);
+
+        // Every economy formula reads a level for every research item: an item the designer added
+        // after the game was saved starts at level 0; stored levels stay as they are.
+        foreach (var item in ListAllResearchItem)
+            if (!DictionaryAllResearchLevel.ContainsKey(item.Name))
+                DictionaryAllResearchLevel.Add(item.Name, 0);
+
+        if (!playerData.isAlreadyStart)
+        {
+            playerData.isAlreadyStart = true;
+            playerData.Money = 300;
+            playerData.Diamond = 100;
+        }
+
+        ChangeAllEggSpirte();
+        Engine.Scheduler.Launch(UpdateAllCurrentData(), ScheduleSegment.FixedStep);
+    }
+
+    public void SetStartGame()
+    {
+        // The store can pass the 32-bit range in a long game: show the big integer itself.
+        TextShowAmountEgg.Text = ConvertToSuffix(playerData.AllEggInTray);
+        ArrangeEggTray();
+        SetAllBarns();
+        SetAllFences();
+        SetAllLanes();
+        GetEggPrice();
+        foreach (var barn in ListBarn) SetAmountChickenText(barn);
+    }
+
+    /// <summary>Pushes the loaded money and diamonds into their variables, through -1 so each handler runs twice.</summary>
+    public TimedRoutine UpdateAllCurrentData()
+    {
+        yield return RoutineScheduler.ResumeAfter(0.2);
+        BigIntegerForBlackboardDiamond_.Value = -1;
+        BigIntegerForBlackboard_.Value = -1;
+        yield return RoutineScheduler.ResumeAfter(0.2);
+        Engine.Log.Write("diamonddd" + BigInt.Digits(playerData.Diamond));
+        BigIntegerForBlackboardDiamond_.Value = playerData.Diamond;
+        BigIntegerForBlackboard_.Value = playerData.Money;
+        _walletPending = false;
+    }
+
+    public void saveAllData()
+    {
+        playerData.DictionaryAllDoors = DictionaryConvertToSerialized(DictionaryAllDoors);
+        playerData.DictionaryAllTrays = DictionaryConvertToSerialized(DictionaryAllTrays);
+        playerData.DictionaryAllCars = DictionaryConvertToSerialized(DictionaryAllCars);
+        playerData.DictionaryAllBarns = DictionaryConvertToSerialized(DictionaryAllBarns);
+        playerData.DictionaryAllResearchLevel = DictionaryConvertToSerialized(DictionaryAllResearchLevel);
+        if (!_walletPending)
+        {
+            playerData.Money = BigIntegerForBlackboard_.Value;
+            playerData.Diamond = BigIntegerForBlackboardDiamond_.Value;
+        }
+        Engine.Saves.Write(SaveKey, playerData);
+    }
+
+    public override void AppFocusChanged(bool hasFocus)
+    {
+        if (!hasFocus) saveAllData();
+    }
+
+    public override void OnFrame()
+    {
+        var camera = CameraSideScrollOrtho_;
+        if (camera.isDrag)
+        {
+            camera.dragLength += Engine.Time.FrameSeconds;
+        }
+        else
+        {
+            camera.PositionStart = Vector2.Zero;
+            camera.PositionEnd = Vector2.Zero;
+            camera.dragLength = 0;
+        }
+    }
+
+    public void OnQuorvaneReady() => Engine.Publisher.ReportLevelStarted(SdkLevelKind.Regular, 1, null, "");
+
+    /// <summary>A plain copy of a working dictionary: same keys, same records.</summary>
+    public Dictionary<TKey, TValue> DictionaryConvertToSerialized<TKey, TValue>(EditorDictionary<TKey, TValue> source) where TKey : notnull
+    {
+        var copy = new Dictionary<TKey, TValue>();
+        foreach (var key in source.OrderedKeys) copy.Add(key, source[key]);
+        return copy;
+    }
+
+    /// <summary>A working copy of a saved dictionary: same keys, same records. A saved game without the dictionary gives an empty one.</summary>
+    public EditorDictionary<TKey, TValue> DictionaryConvertToSerialized<TKey, TValue>(Dictionary<TKey, TValue>? source) where TKey : notnull
+    {
+        var copy = new EditorDictionary<TKey, TValue>();
+        if (source == null) return copy;
+        foreach (var key in source.Keys) copy.Add(key, source[key]);
+        return copy;
+    }
+
+    // ---- operations that only the scene's controls may call ----
+
+    public void OpenTrainCanvas()
+    {
+        TrainCanvas!.SetShown(true);
+        foreach (var train in ListCurrentTrains)
+            train.CanvasUpgrade_!.Owner.SetShown(true);
+    }
+
+    public void DisableCanvas()
+    {
+        if (CurrentCanvas == null) return;
+        CurrentCanvas.SetShown(false);
+        CurrentCanvas = null;
+    }
+
+    public Vector2 GetRandomPositionInCollider()
+    {
+        if (AreaWaitingTrain == null)
+        {
+            Engine.Log.Error("The waiting area's box is not assigned.");
+            return Vector2.Zero;
+        }
+        var bounds = AreaWaitingTrain.Bounds;
+        var c = bounds.Center;
+        var e = bounds.HalfExtents;
+        return new Vector2(RandomBetween.Floats(c.X - e.X, c.X + e.X), RandomBetween.Floats(c.Y - e.Y, c.Y + e.Y));
+    }
+
+    public float GetTimeTrainByLevel(int Level) => 20 - Level;
+}

@@ -1,0 +1,105 @@
+using System.Globalization;
+
+namespace EggFarm.Game;
+
+/// <summary>
+/// Number texts as the game shows them: a float is first rounded to 7 significant digits, and the
+/// format's own rounding to its decimals is then applied to those digits, halves away from zero.
+/// So 1.05f, stored as 1.0499999..., shows as 1.1 in one decimal. Formats: "N0" (grouped whole
+/// number), "0.0" and "F1" (one decimal, no groups). Separators and signs come from the culture.
+/// </summary>
+public static class NumberText
+{
+    public static string Format(float value, string format, CultureInfo culture)
+    {
+        if (!float.IsFinite(value)) return value.ToString(format, culture);
+        return FromScientific(value.ToString("E6", CultureInfo.InvariantCulture), format, culture);
+    }
+
+    public static string Format(double value, string format, CultureInfo culture)
+    {
+        if (!double.IsFinite(value)) return value.ToString(format, culture);
+        return FromScientific(value.ToString("E6", CultureInfo.InvariantCulture), format, culture);
+    }
+
+    private static string FromScientific(string text, string format, CultureInfo culture)
+    {
+        int e = text.IndexOf('E');
+        var digits = BigInteger.Parse(text[..e].Replace(".", "", StringComparison.Ordinal), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+        int exponent = int.Parse(text[(e + 1)..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+        return FormatExact(digits, exponent - 6, format, culture);
+    }
+
+    /// <summary>The exact value <paramref name="mantissa"/> × 10^<paramref name="exponent"/> in a format.</summary>
+    public static string FormatExact(BigInteger mantissa, int exponent, string format, CultureInfo culture)
+    {
+        var nf = culture.NumberFormat;
+        int decimals = format switch
+        {
+            "N0" => 0,
+            "0.0" or "F1" => 1,
+            _ => throw new ArgumentException($"Unsupported number format '{format}'.", nameof(format)),
+        };
+
+        bool negative = mantissa.Sign < 0;
+        var magnitude = BigInteger.Abs(mantissa);
+        int shift = exponent + decimals;
+        BigInteger scaled;
+        if (shift >= 0)
+        {
+            scaled = magnitude * BigInteger.Pow(10, shift);
+        }
+        else
+        {
+            var divisor = BigInteger.Pow(10, -shift);
+            scaled = BigInteger.DivRem(magnitude, divisor, out var remainder);
+            if (remainder * 2 >= divisor) scaled += 1;
+        }
+        if (scaled.IsZero) negative = false;
+
+        var unit = BigInteger.Pow(10, decimals);
+        var whole = BigInteger.DivRem(scaled, unit, out var fraction);
+        string wholeText = whole.ToString(CultureInfo.InvariantCulture);
+        string number;
+        if (format == "N0")
+        {
+            number = Group(wholeText, nf);
+            return negative ? NegativeN(number, nf) : number;
+        }
+        number = wholeText + nf.NumberDecimalSeparator + fraction.ToString(CultureInfo.InvariantCulture).PadLeft(decimals, '0');
+        return negative ? nf.NegativeSign + number : number;
+    }
+
+    private static string Group(string digits, NumberFormatInfo nf)
+    {
+        var sizes = nf.NumberGroupSizes;
+        if (sizes.Length == 0 || sizes[0] <= 0) return digits;
+        var parts = new List<string>();
+        int end = digits.Length;
+        int sizeIndex = 0;
+        while (end > 0)
+        {
+            int size = sizes[Math.Min(sizeIndex, sizes.Length - 1)];
+            if (size <= 0)
+            {
+                parts.Add(digits[..end]);
+                break;
+            }
+            int start = Math.Max(0, end - size);
+            parts.Add(digits[start..end]);
+            end = start;
+            sizeIndex++;
+        }
+        parts.Reverse();
+        return string.Join(nf.NumberGroupSeparator, parts);
+    }
+
+    private static string NegativeN(string number, NumberFormatInfo nf) => nf.NumberNegativePattern switch
+    {
+        0 => "(" + number + ")",
+        2 => nf.NegativeSign + " " + number,
+        3 => number + nf.NegativeSign,
+        4 => number + " " + nf.NegativeSign,
+        _ => nf.NegativeSign + number,
+    };
+}
