@@ -17,6 +17,7 @@ public abstract class RoutineBase
     private double _resumeAt = double.NegativeInfinity;
     private long _lastTick = long.MinValue;
     public bool Done { get; internal set; }
+    internal const double WaitSlack = 1e-6;
 
     protected RoutineBase(TimedRoutine body, GameEngine engine, string where)
     {
@@ -25,14 +26,15 @@ public abstract class RoutineBase
         _where = where;
     }
 
-    // Waits end at the first step whose segment time reaches the target; the small slack keeps
-    // 10 x 0.02 s from falling short of 0.2 s through rounding.
+    // Waits end at the first step whose segment time reaches the target. Step lengths are floats
+    // (0.02f is a little below 0.02), so the slack of a microsecond keeps 10 x 0.02 s from falling
+    // short of 0.2 s through rounding.
     // A routine steps at most once per tick of its segment, so one that starts inside a frame
     // (its first step runs at once) resumes in the next frame or fixed step, not in the same one.
     internal void Step(double segmentTime, long tick)
     {
         if (Done || tick == _lastTick) return;
-        if (segmentTime + 1e-9 < _resumeAt) return;
+        if (segmentTime + WaitSlack < _resumeAt) return;
         _lastTick = tick;
         bool more = false;
         RoutineWait? wait = null;

@@ -33,7 +33,10 @@ public sealed class Tween : TweenHandle
     private readonly Action<float> _apply;
     private readonly Action _capture;
     private bool _captured;
-    private float _elapsed;
+    private double _elapsed;
+    // Frame lengths are floats (0.02f is a little below 0.02): a tween whose time is reached to
+    // within a microsecond ends on that frame rather than one frame late.
+    private const double EndSlack = 1e-6;
     public float Seconds { get; }
     public Ease Easing { get; private set; } = TweenKit.DefaultEase;
 
@@ -61,7 +64,7 @@ public sealed class Tween : TweenHandle
             _capture();
         }
         _elapsed += dt;
-        float s = Seconds <= 0 ? 1 : Math.Min(1, _elapsed / Seconds);
+        float s = Seconds <= 0 || _elapsed + EndSlack >= Seconds ? 1 : (float)(_elapsed / Seconds);
         _apply(TweenKit.Apply(Easing, s));
         return s >= 1;
     }
