@@ -21,7 +21,7 @@ public static partial class FarmScene
         int barns = Math.Max(1, gm.ListBarn.Count);
         float left = CentreTrayPosition.X, right = BarnX(barns - 1) + 4.5f;
         var belt = Sprite(ctx.World, "Conveyor", Art.Conveyor, new Vector3((left + right) / 2, ConveyorY, 0), new Vector2(right - left, 0.7f), BeltOrder);
-        _ = belt;
+        belt.Owner.AddPart<Conveyer>();
 
         var stack = SceneObject.Create("EggStack", ctx.World.Placement);
         stack.Placement.Position = StackPosition;

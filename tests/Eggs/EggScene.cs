@@ -13,6 +13,7 @@ public sealed class EggScene : IDisposable
     private readonly TestEngine _test = new();
     public GameEngine Engine => _test.Engine;
     public GameManager Manager { get; }
+    public Conveyer Conveyer { get; private set; } = null!;
     public SceneObject World { get; }
 
     public EggScene(int barns = 1, int lanes = 1, int eggs = 150, int trays = 60, int centreTrays = 10, int markers = 100, bool conveyor = true)
@@ -61,7 +62,8 @@ public sealed class EggScene : IDisposable
         var markerTemplate = SceneObject.Create("MarkerTemplate", markerParent.Placement);
         Tray(markerTemplate, "MarkerTray").SetShown(true);
         Manager.PoolParentEggStack = Pool(markerTemplate, markers);
-        _ = conveyor;
+
+        if (conveyor) Conveyer = SceneObject.Create("Conveyor", World.Placement).AddPart<Conveyer>();
     }
 
     public static SceneObject Point(SceneObject parent, string name, Vector3 position)
