@@ -1,0 +1,212 @@
+using EggFarm.Platform;
+
+namespace EggFarm.Game;
+
+// The truck lanes: roads with their trucks, stops and points, the lane area (ground, border,
+// expand-lane marker) and the rows of the truck panel that the trucks' countdowns write into.
+public static partial class FarmScene
+{
+    public const int LaneCount = 4;
+    public static readonly IDProp[] TruckLetters = { IDProp.A, IDProp.B, IDProp.C, IDProp.D };
+
+    /// <summary>
+    /// Where the first lane stands. The lane rebuild puts lane i at this point plus
+    /// (2.5 i, 1.25 i), so the first lane is the lowest and later lanes open above it.
+    /// </summary>
+    public static readonly Vector3 FirstLanePosition = new(0f, LaneY(LaneCount - 1) + 0.2f, 0);
+
+    // Lane points, relative to the lane: trucks enter on the right, load below the central
+    // stack and drive off to the left, where they wait for their next run.
+    public static readonly Vector3 LaneStartOffset = new(14f, 0, 0);
+    public static readonly Vector3 LaneStopOffset = new(StackPosition.X + 1f - FirstLanePosition.X, 0, 0);
+    public static readonly Vector3 LaneEndOffset = new(-30f, 0, 0);
+
+    public const float GroundWidth = 110f;
+    public static readonly Vector2 TruckSize = new(2.6f, 1.3f);
+
+    private const int RoadOrder = -87;
+    private const int TruckOrder = 6;
+
+    static partial void BuildLanes(SceneContext ctx)
+    {
+        var gm = ctx.Manager;
+        var area = SceneObject.Create("LaneArea", ctx.World.Placement);
+        BuildLaneArea(gm, area);
+
+        var trayTemplate = TruckTrayTemplate(gm, area);
+        for (int i = 0; i < LaneCount; i++)
+        {
+            var lane = BuildLane(ctx, i, trayTemplate);
+            gm.ListAllLanesForTrucks.Add(lane);
+            if (i == 0) gm.StopCar = lane.CanvasUpgrade_.Placement.Parent!.Owner.Lookup<DoorSubway>()!;
+        }
+        BuildTruckPanelRows(ctx);
+    }
+
+    /// <summary>
+    /// Ground, border and expand-lane marker under the world origin, so the ground rows of the data
+    /// give the ground's centre y. The rebuild moves border and marker by (2.5, 1.25) per open lane;
+    /// their drawings sit at an offset so the border runs above the last open lane and the marker
+    /// stands at the next lane's stop.
+    /// </summary>
+    private static void BuildLaneArea(GameManager gm, SceneObject area)
+    {
+        gm.GroundPath = Sprite(area, "GroundPath", Art.PenGround, Vector3.Zero, new Vector2(GroundWidth, 2f), RoadOrder - 2);
+        gm.GroundPath.Shade = Rgba.Hex(0xB8A27A);
+
+        var border = SceneObject.Create("BorderPath", area.Placement);
+        Sprite(border, "BorderFence", Art.Fence, Vector3.Zero, new Vector2(GroundWidth, 0.7f), RoadOrder + 1)
+            .Placement.LocalPosition = new Vector3(9f, FirstLanePosition.Y + 1.45f - 8.1f, 0);
+        gm.BorderPath = border;
+
+        var expand = SceneObject.Create("ExpandPathButton", area.Placement);
+        var marker = expand.AddPart<DoorSubway>();
+        marker.GateType_ = GateType.ExpandLane;
+        marker.Icon = Art.MarkerExpand;
+        var nextStop = FirstLanePosition + LaneStopOffset + new Vector3(2.5f, 1.25f + 0.5f, 0);
+        var target = TapTarget(expand, marker, nextStop - new Vector3(20.83f, -8.63f, -2.19f), new Vector2(2.2f, 2.2f));
+        Sprite(target.Owner, "Marker", Art.MarkerExpand, Vector3.Zero, new Vector2(1.8f, 1.8f), TruckOrder)
+            .Placement.LocalPosition = Vector3.Zero;
+        gm.ExpandPathButton = expand;
+    }
+
+    /// <summary>The template of the trucks' own tray pools: a copy of the stack's tray.</summary>
+    private static SceneObject TruckTrayTemplate(GameManager gm, SceneObject area)
+    {
+        var template = gm.PoolEggTray.PrefabFlower.Clone(area.Placement, "TruckTrayTemplate");
+        template.SetShown(false);
+        return template;
+    }
+
+    private static SetCarsForLane BuildLane(SceneContext ctx, int i, SceneObject trayTemplate)
+    {
+        var letter = (IDProp)i;
+        var o = SceneObject.Create("Lane" + letter, ctx.World.Placement);
+        o.Placement.Position = FirstLanePosition + new Vector3(2.5f * i, 1.25f * i, 0);
+        var lane = o.AddPart<SetCarsForLane>();
+        int depth = -4 * i; // later lanes stand behind earlier ones
+
+        Sprite(o, "Road", Art.Road, o.Placement.Position + new Vector3(-8f, -0.25f, 0), new Vector2(60f, 1.1f), RoadOrder - i);
+        lane.PositionStart = Point(o, "PositionStart", LaneStartOffset);
+        lane.PositionStop = Point(o, "PositionStop", LaneStopOffset);
+        lane.PositionEnd = Point(o, "PositionEnd", LaneEndOffset);
+        lane.SetCarStop = lane.PositionStop;
+
+        var stop = SceneObject.Create("Stop", o.Placement);
+        stop.Placement.LocalPosition = LaneStopOffset + new Vector3(-2.2f, 1.1f, 0);
+        var door = stop.AddPart<DoorSubway>();
+        door.GateType_ = GateType.Truck;
+        door.ID = letter;
+        door.Icon = ctx.Manager.DictionaryAllTruckSprite.TryGetValue(0, out var look) ? look : Art.Stop;
+        Sprite(stop, "StopSign", Art.Stop, stop.Placement.Position, new Vector2(1.1f, 1.1f), TruckOrder - 1 + depth);
+        lane.CanvasUpgrade_ = TapTarget(stop, door, Vector3.Zero, new Vector2(2.4f, 2.4f));
+
+        foreach (var t in TruckLetters)
+            lane.DictionaryAllTruck[t] = BuildTruck(ctx, lane, t, trayTemplate, depth);
+        return lane;
+    }
+
+    /// <summary>A tap target under an object: its canvas, its button and the affordability marker.</summary>
+    private static CanvasUpgrade TapTarget(SceneObject owner, DoorSubway door, Vector3 localPosition, Vector2 size)
+    {
+        var o = SceneObject.Create("TapTarget", owner.Placement);
+        o.Placement.LocalPosition = localPosition;
+        var canvas = o.AddPart<CanvasUpgrade>();
+        var button = o.AddPart<UiButton>();
+        button.WorldSize = size;
+        var arrow = Sprite(o, "ButtonRedArrow", Art.Arrow, o.Placement.Position + new Vector3(0, size.Y * 0.5f + 0.4f, 0), new Vector2(0.8f, 0.8f), 60);
+        arrow.Owner.SetShown(false);
+        door.ButtonRedArrow = arrow.Owner;
+        return canvas;
+    }
+
+    private static SceneObject Point(SceneObject lane, string name, Vector3 local)
+    {
+        var p = SceneObject.Create(name, lane.Placement);
+        p.Placement.LocalPosition = local;
+        return p;
+    }
+
+    private static TruckFarmScript BuildTruck(SceneContext ctx, SetCarsForLane lane, IDProp letter, SceneObject trayTemplate, int depth)
+    {
+        var o = SceneObject.Create("Truck" + lane.Owner.Name[^1] + letter, lane.Placement);
+        o.Placement.LocalPosition = LaneEndOffset;
+        var view = o.AddPart<SpriteView>();
+        view.Size = TruckSize;
+        view.SortingOrder = TruckOrder + depth;
+        var truck = o.AddPart<TruckFarmScript>();
+        truck.IDProp = letter;
+        truck.carSprite_ = view;
+        truck.PoolEggTray = new PoolFlower { PrefabFlower = trayTemplate };
+        o.AddPart<TruckFarmGraph>();
+
+        // Load bar above the truck: a rect whose right anchor is the load, drawn by a fill sprite.
+        var barObject = SceneObject.Create("LoadBar", o.Placement);
+        barObject.Placement.LocalPosition = new Vector3(0, TruckSize.Y * 0.5f + 0.45f, 0);
+        Sprite(barObject, "LoadBarBack", Art.Box, barObject.Placement.Position, new Vector2(2.0f, 0.28f), TruckOrder + 90 + depth).Shade = Rgba.Hex(0x333333, 0.7f);
+        var fill = Sprite(barObject, "LoadBarFill", Art.Bar, barObject.Placement.Position, new Vector2(1.9f, 0.2f), TruckOrder + 91 + depth);
+        var rect = barObject.AddPart<UiRect>();
+        rect.BottomLeftAnchor = Vector2.Zero;
+        rect.TopRightAnchor = new Vector2(0, 1);
+        rect.ExtraSize = Vector2.Zero;
+        var barView = barObject.AddPart<LoadBarView>();
+        barView.Rect = rect;
+        barView.Fill = fill;
+        barObject.SetShown(false);
+        truck.Bar_ = rect;
+
+        // Sale popup: a money text that pops while its feedback plays.
+        var popup = SceneObject.Create("SalePopup", o.Placement);
+        popup.Placement.LocalPosition = new Vector3(0, TruckSize.Y + 1.1f, 0);
+        var label = popup.AddPart<TextLabel>();
+        label.FontSize = 0.8f;
+        label.Shade = Rgba.Hex(0xFFE066);
+        label.SortingOrder = 70;
+        var player = popup.AddPart<FeedbackPlayer>();
+        player.AddEffect(new PunchScaleEffect { Target = popup, Seconds = 1.4f, Strength = 0.35f });
+        popup.AddPart<SalePopupView>();
+        truck.VibrelShowMoney = player;
+
+        o.SetShown(false); // the lane rebuild shows the bought trucks
+        return truck;
+    }
+
+    // The truck panel's rows exist before the panel: each truck writes its countdown into the row
+    // whose record key is its own.
+    private static void BuildTruckPanelRows(SceneContext ctx)
+    {
+        var panel = Rect(ctx.Canvas, "TruckPanel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720f, 480f));
+        panel.Owner.SetShown(false);
+        var holder = panel.Owner.AddPart<TrainCanvas>();
+        holder.NameText = Text(panel.Owner, "Title", new Vector2(0.5f, 1f), new Vector2(0, -36f), new Vector2(600f, 50f), 34f);
+        for (int i = 0; i < TruckLetters.Length; i++)
+        {
+            var rowRect = Rect(panel.Owner, "TruckRow" + i, new Vector2(0.5f, 1f), new Vector2(0, -110f - 96f * i), new Vector2(680f, 88f));
+            var row = rowRect.Owner.AddPart<CanvasUpgrade>();
+            row.NameText = Text(rowRect.Owner, "Name", new Vector2(0f, 0.5f), new Vector2(20f, 0), new Vector2(200f, 40f), 26f, "", TextAlign.Left);
+            row.TimeText = Text(rowRect.Owner, "Time", new Vector2(1f, 0.5f), new Vector2(-20f, 0), new Vector2(180f, 40f), 26f, "", TextAlign.Right);
+            holder.ListAllCanvasUpgrade.Add(row);
+        }
+        ctx.Manager.TruckUpgradeCanvas = holder;
+    }
+}
+
+/// <summary>Draws a world load bar: the fill sprite follows the rect's right anchor.</summary>
+public sealed class LoadBarView : SceneBehaviour
+{
+    public UiRect Rect = null!;
+    public SpriteView Fill = null!;
+
+    public override void OnFrame() => Fill.Fill = Math.Clamp(Rect.TopRightAnchor.X, 0f, 1f);
+}
+
+/// <summary>Shows the sale popup's text only while its feedback plays.</summary>
+public sealed class SalePopupView : SceneBehaviour
+{
+    public override void OnFrame()
+    {
+        var label = Owner.Lookup<TextLabel>();
+        var player = Owner.Lookup<FeedbackPlayer>();
+        if (label != null && player != null) label.Enabled = player.Busy;
+    }
+}
