@@ -4,7 +4,7 @@ using System.Diagnostics.CodeAnalysis;
 namespace EggFarm.Platform;
 
 /// <summary>An editor-serialisable dictionary: enumerates in insertion order, whatever the key type.</summary>
-public sealed class EditorDictionary<TKey, TValue> : IDictionary<TKey, TValue>, IReadOnlyDictionary<TKey, TValue> where TKey : notnull
+public sealed class EditorDictionary<TKey, TValue> : IDictionary<TKey, TValue>, IReadOnlyDictionary<TKey, TValue>, ICloneRemapped where TKey : notnull
 {
     private readonly Dictionary<TKey, TValue> _map = new();
     private readonly List<TKey> _order = new();
@@ -57,6 +57,17 @@ public sealed class EditorDictionary<TKey, TValue> : IDictionary<TKey, TValue>, 
     public void CopyTo(KeyValuePair<TKey, TValue>[] array, int arrayIndex)
     {
         foreach (var kv in this) array[arrayIndex++] = kv;
+    }
+
+    object ICloneRemapped.RemappedFor(CloneMap map)
+    {
+        bool inside = false;
+        foreach (var k in _order)
+            if (map.Inside(k) || map.Inside(_map[k])) { inside = true; break; }
+        if (!inside) return this;
+        var copy = new EditorDictionary<TKey, TValue>();
+        foreach (var k in _order) copy[(TKey)map.Remap(k)!] = (TValue)map.Remap(_map[k])!;
+        return copy;
     }
 
     public Enumerator GetEnumerator() => new(this);

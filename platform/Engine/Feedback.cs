@@ -75,7 +75,15 @@ public sealed class FeedbackPlayer : Part, IEngineAware
     public SceneEvent PlayEnded { get; private set; } = new();
 
     /// <summary>The player's image-fill effect, if it has one.</summary>
-    public FillBarEffect? FillBarEffect => _effects.OfType<FillBarEffect>().FirstOrDefault();
+    public FillBarEffect? FillBarEffect
+    {
+        get
+        {
+            foreach (var e in _effects)
+                if (e is FillBarEffect f) return f;
+            return null;
+        }
+    }
 
     public T AddEffect<T>(T effect) where T : FeedbackEffect
     {
@@ -128,6 +136,7 @@ public sealed class FeedbackPlayer : Part, IEngineAware
 
     private sealed class FeedbackSystem(GameEngine engine) : IFrameSystem
     {
+        public int FrameOrder => -20;
         public readonly List<FeedbackPlayer> Players = new();
         public void Step(float dt)
         {

@@ -17,7 +17,7 @@ public sealed record EngineError(string Where, Exception Exception, double GameT
 /// 5. frame steps of active behaviours, in registration order;
 /// 6. per-frame routines, then engine routines of behaviours;
 /// 7. tweens, with their completion callbacks;
-/// 8. frame systems (feedback players, crowd agents, flow graphs) in the order they were added.
+/// 8. frame systems by their frame order: feedback players, clip players, crowd agents, flow graphs.
 /// The renderer draws after the frame.
 /// </remarks>
 public sealed class GameEngine : IDisposable
@@ -148,10 +148,18 @@ public sealed class GameEngine : IDisposable
         else Guard(part.GetType().Name + ".OnCreated", part.OnCreated);
     }
 
+    /// <summary>Adds a frame system; systems step by <see cref="IFrameSystem.FrameOrder"/>, equal orders in the order added.</summary>
     public void AddSystem(IFrameSystem system)
     {
-        if (!_systems.Contains(system)) _systems.Add(system);
+        if (_systems.Contains(system)) return;
+        int at = _systems.Count;
+        while (at > 0 && _systems[at - 1].FrameOrder > system.FrameOrder) at--;
+        _systems.Insert(at, system);
+        _systemsInFrame = null;
     }
+
+    // The systems a frame steps; a system added during a frame steps from the next one.
+    private IFrameSystem[]? _systemsInFrame;
 
     public T? System<T>() where T : class, IFrameSystem
     {
@@ -244,9 +252,10 @@ public sealed class GameEngine : IDisposable
 
         Scheduler.StepPerFrame();
         Tweens.Step(dt);
-        for (int i = 0; i < _systems.Count; i++)
+        var systems = _systemsInFrame ??= _systems.ToArray();
+        for (int i = 0; i < systems.Length; i++)
         {
-            var s = _systems[i];
+            var s = systems[i];
             try { s.Step(dt); } catch (Exception ex) { ReportError(s.GetType().Name, ex); }
         }
     }
@@ -271,6 +280,9 @@ public sealed class GameEngine : IDisposable
 public interface IFrameSystem
 {
     void Step(float dt);
+
+    /// <summary>Lower steps first: feedback players -20, clip players -10, crowd agents 0, flow graphs 100.</summary>
+    int FrameOrder => 0;
 }
 
 /// <summary>A part that registers itself with an engine system when attached.</summary>

@@ -36,14 +36,20 @@ public abstract class RoutineBase
         if (Done || tick == _lastTick) return;
         if (segmentTime + WaitSlack < _resumeAt) return;
         _lastTick = tick;
-        bool more = false;
-        RoutineWait? wait = null;
-        bool ok = _engine.Guard(_where, () =>
+        bool more;
+        RoutineWait? wait;
+        try
         {
             more = _body.MoveNext();
             wait = more ? _body.Current : null;
-        });
-        if (!ok || !more)
+        }
+        catch (Exception ex)
+        {
+            _engine.ReportError(_where, ex);
+            more = false;
+            wait = null;
+        }
+        if (!more)
         {
             Done = true;
             OnEnded();
@@ -82,7 +88,20 @@ public sealed class RoutineScheduler
 
     internal RoutineScheduler(GameEngine engine) => _engine = engine;
 
-    public static RoutineWait ResumeAfter(double seconds) => new(seconds);
+    /// <summary>A wait of some seconds of the routine's segment. Waits of the same length are one shared object.</summary>
+    public static RoutineWait ResumeAfter(double seconds)
+    {
+        // Routines wait on a handful of constant lengths again and again; sharing the wait objects
+        // keeps those loops from allocating. Odd lengths beyond the cache's size get their own.
+        if (WaitCache.TryGetValue(seconds, out var w)) return w;
+        w = new RoutineWait(seconds);
+        if (WaitCache.Count < MaxCachedWaits) WaitCache.TryAdd(seconds, w);
+        return w;
+    }
+
+    private const int MaxCachedWaits = 512;
+    // Immutable values only, so sharing them between engines and threads is safe.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<double, RoutineWait> WaitCache = new();
 
     public ScheduledRoutine Launch(TimedRoutine routine, ScheduleSegment segment = ScheduleSegment.PerFrame)
     {
@@ -121,13 +140,13 @@ public sealed class RoutineScheduler
             if (!r.Done && r.Owner.Owner.ActiveInTree) r.Step(PerFrameTime, FrameTicks);
             else if (!r.Done) r.Done = true;
         }
-        _engineRoutines.RemoveAll(r => r.Done);
+        _engineRoutines.RemoveAll(static r => r.Done);
     }
 
     private static void RunList(List<ScheduledRoutine> list, double time, long tick)
     {
         int n = list.Count;
         for (int i = 0; i < n; i++) list[i].Step(time, tick);
-        list.RemoveAll(r => r.Done);
+        list.RemoveAll(static r => r.Done);
     }
 }

@@ -74,8 +74,13 @@ public sealed class SaveStore
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         var kept = Path.Combine(Directory, $"{key}.unreadable-{stamp}.json");
         for (int i = 1; File.Exists(kept); i++) kept = Path.Combine(Directory, $"{key}.unreadable-{stamp}-{i}.json");
-        try { File.Move(path, kept); }
-        catch (IOException) { kept = path; }
+        if (!TryMove(path, kept) && !TryCopy(path, kept))
+        {
+            // The file could be neither moved nor copied: it stays where it is and this key takes
+            // no writes, so the player's old save is never overwritten.
+            kept = path;
+            _blocked.Add(key);
+        }
         var problem = new SaveProblem(key, kept, reason);
         _problems.Add(problem);
         Console.Error.WriteLine($"The saved game '{key}' could not be read ({reason}); it was kept as {kept} and a new game starts.");
@@ -83,9 +88,26 @@ public sealed class SaveStore
         ProblemFound?.Invoke(problem);
     }
 
+    private readonly HashSet<string> _blocked = new(StringComparer.Ordinal);
+
+    private static bool TryMove(string from, string to)
+    {
+        try { File.Move(from, to); return true; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    private static bool TryCopy(string from, string to)
+    {
+        try { File.Copy(from, to); return true; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    /// <summary>Writes the record atomically; ends with an error for a key whose unreadable file could not be kept aside.</summary>
     public void Write<T>(string key, T value)
     {
         var path = PathOf(key);
+        if (_blocked.Contains(key))
+            throw new IOException($"The unreadable save '{key}' could not be kept aside; it is not overwritten.");
         System.IO.Directory.CreateDirectory(Directory);
         var temp = path + ".tmp";
         var bytes = JsonSerializer.SerializeToUtf8Bytes(value, Json);

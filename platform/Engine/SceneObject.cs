@@ -153,6 +153,13 @@ public sealed class SceneObject
     public override string ToString() => Name;
 }
 
+/// <summary>A container that a clone copies when it holds references into the copied tree.</summary>
+public interface ICloneRemapped
+{
+    /// <summary>This container when nothing in it is inside the copied tree, else a copy pointing into the copy.</summary>
+    object RemappedFor(CloneMap map);
+}
+
 /// <summary>Source-to-copy map of one clone, used to remap references inside the copied tree.</summary>
 public sealed class CloneMap
 {
@@ -172,7 +179,8 @@ public sealed class CloneMap
 
     public T Remap<T>(T value) where T : class => (T)Remap((object)value)!;
 
-    internal bool Inside(object? value) => value switch
+    /// <summary>Whether a value is an object, placement or part of the copied tree.</summary>
+    public bool Inside(object? value) => value switch
     {
         SceneObject o => Objects.ContainsKey(o),
         Placement p => Objects.ContainsKey(p.Owner),
@@ -204,6 +212,19 @@ public sealed class CloneMap
     {
         if (value is null) return null;
         if (value is SceneObject or Placement or Part) return Remap(value);
+        // A copy has bindings of its own: adding a listener to it leaves the source alone.
+        if (value is SceneEvent ev) return ev.CopyFor(this);
+        if (value is ICloneRemapped remapped) return remapped.RemappedFor(this);
+        if (value is Array array && array.Rank == 1 && !array.GetType().GetElementType()!.IsValueType)
+        {
+            bool inside = false;
+            foreach (var item in array)
+                if (Inside(item)) { inside = true; break; }
+            if (!inside) return value;
+            var copy = (Array)array.Clone();
+            for (int i = 0; i < copy.Length; i++) copy.SetValue(Remap(copy.GetValue(i)), i);
+            return copy;
+        }
         if (value is IList list && value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>))
         {
             bool any = false;

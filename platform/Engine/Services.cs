@@ -68,7 +68,17 @@ public static class DateText
 {
     public const string Format = "yyyy-MM-dd HH:mm:ss";
 
-    public static string From(DateTime utc) => utc.ToUniversalTime().ToString(Format, CultureInfo.InvariantCulture);
+    /// <summary>A time without a kind is taken as UTC, so the text never depends on the machine's time zone.</summary>
+    public static string From(DateTime utc)
+    {
+        var u = utc.Kind switch
+        {
+            DateTimeKind.Local => utc.ToUniversalTime(),
+            DateTimeKind.Unspecified => DateTime.SpecifyKind(utc, DateTimeKind.Utc),
+            _ => utc,
+        };
+        return u.ToString(Format, CultureInfo.InvariantCulture);
+    }
 
     public static bool TryParse(string? text, out DateTime utc)
     {
@@ -186,7 +196,14 @@ public sealed class SceneEvent
     public int ListenerCount => _listeners.Count;
     public void Invoke()
     {
-        foreach (var l in _listeners.ToArray()) l();
+        switch (_listeners.Count)
+        {
+            case 0: return;
+            case 1: _listeners[0](); return;
+            default:
+                foreach (var l in _listeners.ToArray()) l();
+                return;
+        }
     }
 
     /// <summary>

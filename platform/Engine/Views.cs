@@ -194,6 +194,7 @@ public sealed class ClipPlayer : Part, IEngineAware
 
     private sealed class ClipSystem : IFrameSystem
     {
+        public int FrameOrder => -10;
         public readonly List<ClipPlayer> Players = new();
         public void Step(float dt)
         {

@@ -49,6 +49,7 @@ public sealed class FlowSystem : IFrameSystem
     private readonly List<EventRoutine> _waiting = new();
 
     public int WaitingCount => _waiting.Count;
+    public int FrameOrder => 100;
 
     public static FlowSystem Of(GameEngine engine)
     {
