@@ -62,7 +62,8 @@ public sealed class ProgressionCurve : DataAsset
     {
         if (Kind != CurveKind.DesignedCurve) return BigInteger.Zero;
         float inv = 1f / LevelSpan;
-        float diff = level - LevelSpan;
+        // In single precision: a level near int.MinValue must not wrap around.
+        float diff = (float)level - LevelSpan;
         float t = inv * diff + 1f;
         float shaped = CurveShape.Evaluate(t);
         int m = Numbers.TruncateToInt32(shaped * 1000f);
