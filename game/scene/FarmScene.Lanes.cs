@@ -23,6 +23,7 @@ public static partial class FarmScene
 
     public const float GroundWidth = 110f;
     public static readonly Vector2 TruckSize = new(2.6f, 1.3f);
+    public const float TruckTrayScale = 0.8f;
 
     private const int RoadOrder = -87;
     private const int TruckOrder = 6;
@@ -70,10 +71,11 @@ public static partial class FarmScene
         gm.ExpandPathButton = expand;
     }
 
-    /// <summary>The template of the trucks' own tray pools: a copy of the stack's tray.</summary>
+    /// <summary>The template of the trucks' own tray pools: a smaller copy of the stack's tray.</summary>
     private static SceneObject TruckTrayTemplate(GameManager gm, SceneObject area)
     {
         var template = gm.PoolEggTray.PrefabFlower.Clone(area.Placement, "TruckTrayTemplate");
+        template.Placement.LocalScale = new Vector3(TruckTrayScale, TruckTrayScale, 1);
         template.SetShown(false);
         return template;
     }
@@ -131,7 +133,12 @@ public static partial class FarmScene
     {
         var o = SceneObject.Create("Truck" + lane.Owner.Name[^1] + letter, lane.Placement);
         o.Placement.LocalPosition = LaneEndOffset;
-        var view = o.AddPart<SpriteView>();
+        // The body faces left, the way trucks drive, with its cargo box over the truck's origin,
+        // where the trays it carries are stacked.
+        var body = SceneObject.Create("Body", o.Placement);
+        body.Placement.LocalPosition = new Vector3(-0.41f * TruckSize.X / 2.6f, 0.15f, 0);
+        body.Placement.LocalAngles = new Vector3(0, 180f, 0);
+        var view = body.AddPart<SpriteView>();
         view.Size = TruckSize;
         view.SortingOrder = TruckOrder + depth;
         var truck = o.AddPart<TruckFarmScript>();
