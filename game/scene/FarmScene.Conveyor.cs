@@ -26,6 +26,9 @@ public static partial class FarmScene
         var stack = SceneObject.Create("EggStack", ctx.World.Placement);
         stack.Placement.Position = StackPosition;
         gm.ParentEggStack = stack.Placement;
+        // The store's label stands over the stack it counts: keep it in front of the tallest stack.
+        if (gm.TextShowAmountEgg != null)
+            gm.TextShowAmountEgg.SortingOrder = Math.Max(gm.TextShowAmountEgg.SortingOrder, GameManager.StackTrayOrder + 2 * GameManager.StackTrayCount);
 
         var eggTemplate = SceneObject.Create("EggTemplate", ctx.World.Placement);
         eggTemplate.AddPart<Egg>();

@@ -113,27 +113,45 @@ public sealed class EggWatch
 {
     public sealed record Event(double Time, SceneObject Egg, BigInteger Value, Vector3 Position);
 
-    private readonly EggScene _scene;
+    private readonly GameEngine _engine;
+    private readonly GameManager _manager;
+    private readonly float _frame;
     private readonly HashSet<SceneObject> _shown = new(ReferenceEqualityComparer.Instance);
     public List<Event> Launches { get; } = new();
     public List<Event> Arrivals { get; } = new();
+    /// <summary>Runs after every frame with the launches and arrivals seen in it.</summary>
+    public Action<IReadOnlyList<Event>, IReadOnlyList<Event>>? AfterFrame { get; set; }
 
-    public EggWatch(EggScene scene) => _scene = scene;
+    public EggWatch(EggScene scene) : this(scene.Engine, scene.Manager, EggScene.Frame) { }
+
+    public EggWatch(GameEngine engine, GameManager manager, float frame)
+    {
+        _engine = engine;
+        _manager = manager;
+        _frame = frame;
+    }
 
     public void Seconds(double s)
     {
-        int frames = (int)Math.Round(s / EggScene.Frame);
+        int frames = (int)Math.Round(s / _frame);
+        var launched = new List<Event>();
+        var arrived = new List<Event>();
         for (int f = 0; f < frames; f++)
         {
-            _scene.Engine.Step(EggScene.Frame);
-            foreach (var egg in _scene.Manager.PoolEgg.ListAllFlowers)
+            _engine.Step(_frame);
+            launched.Clear();
+            arrived.Clear();
+            foreach (var egg in _manager.PoolEgg.ListAllFlowers)
             {
                 bool now = egg.IsShown, before = _shown.Contains(egg);
                 if (now == before) continue;
-                var e = new Event(_scene.Now, egg, egg.Lookup<Egg>()!.Value, egg.Placement.Position);
-                if (now) { _shown.Add(egg); Launches.Add(e); }
-                else { _shown.Remove(egg); Arrivals.Add(e); }
+                var e = new Event(_engine.Time.GameSeconds, egg, egg.Lookup<Egg>()!.Value, egg.Placement.Position);
+                if (now) { _shown.Add(egg); launched.Add(e); }
+                else { _shown.Remove(egg); arrived.Add(e); }
             }
+            Launches.AddRange(launched);
+            Arrivals.AddRange(arrived);
+            AfterFrame?.Invoke(launched, arrived);
         }
     }
 }
