@@ -71,10 +71,17 @@ public sealed partial class GameManager
         playerData = saves.Read(SaveKey, playerData);
         if (saves.Problems.Count > problemsBefore)
         {
-            // The store kept the unreadable file aside and handed back the scene's record:
-            // start as on a first start, with that record written and read back.
-            saveAllData();
-            playerData = saves.Read(SaveKey, playerData);
+            // The store kept the unreadable file aside and handed back the scene's record: start
+            // as on a first start, with that record written. A store that could not keep the file
+            // aside refuses the write so as not to overwrite it; the game then plays on unsaved.
+            try
+            {
+                saveAllData();
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Engine.Log.Error("the new game could not be saved: " + ex.Message);
+            }
         }
         _walletPending = true;
 
