@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using EggFarm.Desktop;
 using EggFarm.Game;
 using EggFarm.Platform;
@@ -64,11 +65,28 @@ public static class Program
             return 0;
         }
 
-        return GameWindow.Run(engine, new WindowOptions
+        return RunWindow(engine, options);
+    }
+
+    // Kept apart so that a headless run never loads the window's native library.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int RunWindow(GameEngine engine, CommandLine options)
+    {
+        try
         {
-            ScreenshotPath = options.ScreenshotPath,
-            ScreenshotFrames = options.Frames,
-        });
+            return GameWindow.Run(engine, new WindowOptions
+            {
+                ScreenshotPath = options.ScreenshotPath,
+                ScreenshotFrames = options.Frames,
+                Diagnostics = options.Diagnostics,
+            });
+        }
+        catch (DllNotFoundException ex)
+        {
+            Console.Error.WriteLine("The window's graphics library could not be loaded: " + ex.Message);
+            Console.Error.WriteLine("On Debian it needs libgl1 and the X11 libraries (see README.md); --headless runs without them.");
+            return 1;
+        }
     }
 
     private static void RunHeadless(GameEngine engine, double seconds)
@@ -99,7 +117,12 @@ public static class Program
     }
 }
 
-/// <summary>The parsed command line.</summary>
+/// <summary>
+/// The parsed command line. Every flag may be given once; a value never starts with "--" (so a
+/// forgotten value is not taken from the next flag); --seconds goes with --headless and --frames
+/// with --screenshot. Paths are made absolute against the working directory here, so nothing later
+/// depends on where the process stands.
+/// </summary>
 public sealed class CommandLine
 {
     public bool Headless { get; private set; }
@@ -116,15 +139,18 @@ public sealed class CommandLine
     public static CommandLine Parse(string[] args)
     {
         var o = new CommandLine();
-        bool secondsGiven = false;
+        var seen = new HashSet<string>();
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
             string Next()
             {
-                if (i + 1 >= args.Length) throw new ArgumentException($"{a} needs a value.");
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new ArgumentException($"{a} needs a value.");
                 return args[++i];
             }
+            string key = a == "-h" ? "--help" : a;
+            if (!seen.Add(key)) throw new ArgumentException($"{a} is given more than once.");
             switch (a)
             {
                 case "--headless": o.Headless = true; break;
@@ -132,23 +158,42 @@ public sealed class CommandLine
                     if (!double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s >= 0) || double.IsInfinity(s))
                         throw new ArgumentException("--seconds takes a number of seconds, 0 or more.");
                     o.Seconds = s;
-                    secondsGiven = true;
                     break;
-                case "--screenshot": o.ScreenshotPath = Next(); break;
+                case "--screenshot": o.ScreenshotPath = FullPath(a, Next()); break;
                 case "--frames":
-                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var f) || f < 1)
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var f) || f < 1)
                         throw new ArgumentException("--frames takes a whole number, 1 or more.");
                     o.Frames = f;
                     break;
-                case "--save-dir": o.SaveDir = Path.GetFullPath(Next()); break;
+                case "--save-dir": o.SaveDir = FullPath(a, Next()); break;
                 case "--diagnostics": o.Diagnostics = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new ArgumentException($"Unknown option: {a}");
             }
         }
-        if (secondsGiven && !o.Headless) throw new ArgumentException("--seconds goes with --headless.");
+        if (seen.Contains("--seconds") && !o.Headless) throw new ArgumentException("--seconds goes with --headless.");
+        if (seen.Contains("--frames") && o.ScreenshotPath == null) throw new ArgumentException("--frames goes with --screenshot.");
         if (o.Headless && o.ScreenshotPath != null) throw new ArgumentException("--screenshot needs the window; leave out --headless.");
+        if (o.ScreenshotPath != null)
+        {
+            if (Directory.Exists(o.ScreenshotPath)) throw new ArgumentException($"--screenshot names a folder: {o.ScreenshotPath}");
+            var folder = Path.GetDirectoryName(o.ScreenshotPath);
+            if (folder != null && !Directory.Exists(folder)) throw new ArgumentException($"--screenshot: the folder {folder} does not exist.");
+        }
         o.SaveDir ??= DefaultSaveDir;
         return o;
+    }
+
+    private static string FullPath(string flag, string value)
+    {
+        if (string.IsNullOrWhiteSpace(value)) throw new ArgumentException($"{flag} needs a path.");
+        try
+        {
+            return Path.GetFullPath(value);
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new ArgumentException($"{flag}: not a usable path: {value}");
+        }
     }
 }

@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using EggFarm.Platform;
+using Raylib_cs;
 
 namespace EggFarm.Desktop;
 
@@ -11,13 +13,142 @@ public sealed class WindowOptions
     /// <summary>Draw this many frames, save the last as PNG and close.</summary>
     public string? ScreenshotPath { get; init; }
     public int ScreenshotFrames { get; init; } = 60;
+    /// <summary>Let Raylib report what it does, and say which font was found.</summary>
+    public bool Diagnostics { get; init; }
 }
 
-/// <summary>The native window: steps the engine once per frame and draws the scene.</summary>
+/// <summary>
+/// The native window: each frame feeds the mouse to the engine, steps it with the real frame time
+/// (at most <see cref="MaxFrameSeconds"/>, so a stall does not jump the farm ahead) and draws the
+/// scene. A screenshot run steps fixed 1/60 s frames as fast as it can, so N frames always show the
+/// same amount of game time. Closing the window (or Ctrl+C in its terminal) first tells the game it
+/// loses focus, so the game saves.
+/// </summary>
 public static class GameWindow
 {
+    public const float MaxFrameSeconds = 0.1f;
+
     public static int Run(GameEngine engine, WindowOptions options)
     {
-        throw new NotImplementedException("The window is not built yet.");
+        string? shotPath = options.ScreenshotPath == null ? null : Path.GetFullPath(options.ScreenshotPath);
+        bool screenshot = shotPath != null;
+
+        Raylib.SetTraceLogLevel(options.Diagnostics ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        // Multisampling smooths the interface's rounded shapes; screenshot runs (smoke tests under a
+        // software renderer, where it doubles the frame time) leave it out. Sprites are antialiased when painted.
+        var flags = ConfigFlags.ResizableWindow;
+        if (!screenshot) flags |= ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("The window could not be opened. The game needs a desktop session; without one, run it under a virtual display (xvfb-run) or use --headless.");
+            return 1;
+        }
+        Raylib.SetWindowMinSize(320, 180);
+        // Escape does not quit: closing is the window's close button, which saves.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (!screenshot) Raylib.SetTargetFPS(60);
+
+        bool interrupted = false;
+        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; interrupted = true; };
+        Console.CancelKeyPress += onCancel;
+
+        var renderer = new SceneRenderer();
+        renderer.Prepare(engine);
+        if (options.Diagnostics) Console.Error.WriteLine("font: " + renderer.FontSource);
+        // The game starts out believing it has focus; only real changes of the window's focus are passed on.
+        bool gameHasFocus = true;
+        bool? windowFocused = null;
+        int frames = 0;
+        bool saved = false;
+        double startupMs = 0;
+        var sinceFirstFrame = new Stopwatch();
+        try
+        {
+            while (!interrupted && !Raylib.WindowShouldClose())
+            {
+                bool focused = Raylib.IsWindowFocused();
+                if (windowFocused is { } was && was != focused && focused != gameHasFocus)
+                {
+                    gameHasFocus = focused;
+                    engine.SetFocus(focused);
+                }
+                windowFocused = focused;
+
+                float dt = screenshot ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
+                engine.Input.Feed(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMove());
+                engine.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                engine.Step(dt);
+
+                Raylib.BeginDrawing();
+                renderer.Draw(engine);
+                frames++;
+                bool last = screenshot && frames >= options.ScreenshotFrames;
+                if (last) saved = SaveScreenshot(shotPath!);
+                Raylib.EndDrawing();
+
+                if (frames == 1)
+                {
+                    startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                    sinceFirstFrame.Start();
+                }
+                if (last) break;
+            }
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+            if (gameHasFocus) engine.SetFocus(false);
+            renderer.Dispose();
+            Raylib.CloseWindow();
+        }
+
+        if (!screenshot) return 0;
+        if (!saved)
+        {
+            Console.Error.WriteLine(frames < options.ScreenshotFrames
+                ? $"The window closed after {frames} of {options.ScreenshotFrames} frames; no screenshot was taken."
+                : $"The screenshot could not be written to {shotPath}.");
+            return 1;
+        }
+        double perFrame = frames > 1 ? sinceFirstFrame.Elapsed.TotalMilliseconds / (frames - 1) : 0;
+        Console.Error.WriteLine(FormattableString.Invariant(
+            $"screenshot: {shotPath} after {frames} frames at {engine.ScreenSize.X:0}x{engine.ScreenSize.Y:0}; first frame {startupMs:0} ms after start; {perFrame:0.00} ms per frame after it"));
+        return 0;
+    }
+
+    /// <summary>
+    /// Reads the finished frame back before it is shown and writes it as PNG exactly where asked
+    /// (Raylib's own screenshot call would drop the folder and write into the working directory).
+    /// The file appears whole or not at all.
+    /// </summary>
+    private static bool SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        string dir = Path.GetDirectoryName(path) ?? ".";
+        string temp = Path.Combine(dir, $".{Path.GetFileName(path)}.{Environment.ProcessId}.png");
+        try
+        {
+            if (!Raylib.ExportImage(image, temp)) return false;
+            File.Move(temp, path, overwrite: true);
+            return true;
+        }
+        catch (IOException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return false;
+        }
+        catch (UnauthorizedAccessException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return false;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            if (File.Exists(temp)) File.Delete(temp);
+        }
     }
 }

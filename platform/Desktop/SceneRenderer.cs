@@ -1,0 +1,309 @@
+using EggFarm.Platform;
+using Raylib_cs;
+
+namespace EggFarm.Desktop;
+
+/// <summary>
+/// Draws one frame of the scene: the world through a 2D camera that follows the main
+/// <see cref="PanCamera"/>, then the screen interface on top. Within each, items are drawn by
+/// <see cref="IDrawable.SortingOrder"/>; equal orders keep scene order (depth first). Particle
+/// bursts are drawn over the world sprites and under the interface. Only enabled parts of objects
+/// active in the tree are drawn.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private readonly SpriteTextures _textures = new();
+    private readonly TextPainter _text = new();
+    private readonly List<Item> _world = new();
+    private readonly List<Item> _ui = new();
+    private readonly List<ParticleEffect> _particles = new();
+    private int _seq;
+
+    private static readonly Sprite ParticleSprite = Sprite.Of("particle", "sparkle", Rgba.White, Rgba.Hex(0xFFF3B0));
+    private static readonly Color ClearColour = new(143, 211, 255, 255);
+    private static readonly Comparison<Item> ByOrder = (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq);
+
+    private readonly record struct Item(int Order, int Seq, Part Part);
+
+    public string FontSource => _text.Source;
+    public int TextureCount => _textures.Count;
+
+    /// <summary>Paints the pictures of every sprite in the scene, templates and hidden objects included.</summary>
+    public void Prepare(GameEngine engine)
+    {
+        var sprites = new List<Sprite> { ParticleSprite };
+        foreach (var root in engine.Roots)
+        {
+            foreach (var v in root.LookupAllBelow<SpriteView>()) if (v.Sprite != null) sprites.Add(v.Sprite);
+            foreach (var i in root.LookupAllBelow<UiImage>()) if (i.Sprite != null) sprites.Add(i.Sprite);
+        }
+        _textures.Prepare(sprites);
+    }
+
+    public void Draw(GameEngine engine)
+    {
+        Collect(engine);
+        Raylib.ClearBackground(ClearColour);
+        var camera = PanCamera.Main(engine);
+        if (camera != null) DrawWorld(engine, camera);
+        DrawInterface(engine);
+    }
+
+    // ---- gathering ----
+
+    private void Collect(GameEngine engine)
+    {
+        _world.Clear();
+        _ui.Clear();
+        _particles.Clear();
+        _seq = 0;
+        foreach (var root in engine.Roots) Walk(root);
+        _world.Sort(ByOrder);
+        _ui.Sort(ByOrder);
+    }
+
+    private void Walk(SceneObject o)
+    {
+        if (!o.IsShown) return;
+        bool onScreen = o.Lookup<UiRect>() != null;
+        foreach (var part in o.Parts)
+        {
+            if (!part.Enabled) continue;
+            switch (part)
+            {
+                case SpriteView v when v.Sprite != null: _world.Add(new Item(v.SortingOrder, _seq++, v)); break;
+                case TextLabel t when t.Text.Length > 0: (onScreen ? _ui : _world).Add(new Item(t.SortingOrder, _seq++, t)); break;
+                case UiImage i when onScreen: _ui.Add(new Item(i.SortingOrder, _seq++, i)); break;
+                case ParticleEffect p: _particles.Add(p); break;
+            }
+        }
+        var placement = o.Placement;
+        for (int i = 0; i < placement.ChildCount; i++) Walk(placement.ChildAt(i).Owner);
+    }
+
+    // ---- the world ----
+
+    private void DrawWorld(GameEngine engine, PanCamera camera)
+    {
+        var screen = engine.ScreenSize;
+        float ppu = camera.PixelsPerUnit(screen);
+        if (!(ppu > 0)) return;
+        var centre = camera.Center;
+        // World y is up; Raylib's camera space is y down, so every world y is negated on the way in.
+        var cam = new Camera2D(screen / 2, new Vector2(centre.X, -centre.Y), 0, ppu);
+        var halfView = new Vector2(screen.X / ppu / 2, camera.HalfHeight);
+        Raylib.BeginMode2D(cam);
+        foreach (var item in _world)
+        {
+            if (item.Part is SpriteView v) DrawSprite(v, centre, halfView);
+            else if (item.Part is TextLabel t) DrawWorldText(t, centre, halfView);
+        }
+        foreach (var p in _particles) DrawBurst(p);
+        Raylib.EndMode2D();
+    }
+
+    private static bool OutOfView(Vector2 pos, float extent, Vector2 centre, Vector2 halfView) =>
+        MathF.Abs(pos.X - centre.X) > halfView.X + extent || MathF.Abs(pos.Y - centre.Y) > halfView.Y + extent;
+
+    /// <summary>A y angle near 180 degrees turns the picture round to face left.</summary>
+    private static bool Mirrored(float yDegrees)
+    {
+        float a = ((yDegrees % 360) + 360) % 360;
+        return a > 90 && a < 270;
+    }
+
+    private void DrawSprite(SpriteView v, Vector2 centre, Vector2 halfView)
+    {
+        var placement = v.Placement;
+        var pos3 = placement.Position;
+        var pos = new Vector2(pos3.X, pos3.Y);
+        var scale = placement.Scale;
+        float w = v.Size.X * MathF.Abs(scale.X), h = v.Size.Y * MathF.Abs(scale.Y);
+        float fill = Math.Clamp(v.Fill, 0, 1);
+        if (!(w > 0) || !(h > 0) || !(fill > 0)) return;
+        if (OutOfView(pos, MathF.Max(w, h), centre, halfView)) return;
+
+        var sprite = v.Sprite!;
+        var tex = _textures.Get(sprite);
+        var (rx, ry) = Repeats(sprite, w, h);
+        float sw = tex.Width * rx, sh = tex.Height * ry;
+        var angles = placement.LocalAngles;
+        bool mirror = Mirrored(angles.Y) != (scale.X < 0);
+        // The fill keeps the left part of the picture as drawn on screen.
+        var src = mirror ? new Rectangle(sw * (1 - fill), 0, -sw * fill, sh) : new Rectangle(0, 0, sw * fill, sh);
+        var dst = new Rectangle(pos.X, -pos.Y, w * fill, h);
+        Raylib.DrawTexturePro(tex, src, dst, new Vector2(w / 2, h / 2), -angles.Z, ToColour(v.Shade));
+    }
+
+    /// <summary>How many times a tiling picture repeats across a drawn size.</summary>
+    private static (int x, int y) Repeats(Sprite sprite, float w, float h) => ArtBook.TilingOf(sprite.Art) switch
+    {
+        Tiling.AlongWidth => (Math.Max(1, (int)MathF.Round(w / h / MathF.Max(0.1f, sprite.Aspect))), 1),
+        Tiling.Ground => (Math.Max(1, (int)MathF.Round(w / ArtBook.GroundTile)), Math.Max(1, (int)MathF.Round(h / ArtBook.GroundTile))),
+        _ => (1, 1),
+    };
+
+    private void DrawWorldText(TextLabel t, Vector2 centre, Vector2 halfView)
+    {
+        var pos3 = t.Placement.Position;
+        var pos = new Vector2(pos3.X, pos3.Y);
+        float size = t.FontSize * MathF.Abs(t.Placement.Scale.Y);
+        if (!(size > 0)) return;
+        var m = _text.Measure(t.Text, size);
+        if (OutOfView(pos, MathF.Max(m.X, m.Y), centre, halfView)) return;
+        float x = t.Align switch
+        {
+            TextAlign.Left => pos.X,
+            TextAlign.Right => pos.X - m.X,
+            _ => pos.X - m.X / 2,
+        };
+        _text.Draw(t.Text, new Vector2(x, -pos.Y - m.Y / 2), size, ToColour(t.Shade), t.Outline ? OutlineColour(t.Shade) : null);
+    }
+
+    private void DrawBurst(ParticleEffect p)
+    {
+        float t = p.Progress;
+        if (t < 0) return;
+        var tex = _textures.Get(ParticleSprite);
+        var at = p.Placement.Position;
+        const int count = 10;
+        float spin = p.PlayCount * 0.7f;
+        float reach = 1 - (1 - t) * (1 - t);
+        float size = p.Radius * 0.45f * (1 - 0.6f * t);
+        var colour = ToColour(p.Shade with { A = p.Shade.A * (1 - t) });
+        for (int i = 0; i < count; i++)
+        {
+            float a = spin + i * MathF.Tau / count;
+            float d = p.Radius * reach * (0.6f + 0.4f * ((i * 0.618f) % 1));
+            var c = new Vector2(at.X + MathF.Cos(a) * d, -(at.Y + MathF.Sin(a) * d));
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(c.X, c.Y, size, size), new Vector2(size / 2, size / 2), t * 180, colour);
+        }
+    }
+
+    // ---- the screen interface ----
+
+    private void DrawInterface(GameEngine engine)
+    {
+        var reference = engine.UiReferenceSize;
+        float scale = engine.UiScale;
+        float screenHeight = engine.ScreenSize.Y;
+        foreach (var item in _ui)
+        {
+            var o = item.Part.Owner;
+            var rect = o.Lookup<UiRect>()!;
+            var (min, size) = rect.ScreenRect(reference);
+            // An object's scale (a button's punch, a panel popping up) grows it about its pivot.
+            var s = o.Placement.Scale;
+            var k = new Vector2(MathF.Abs(s.X), MathF.Abs(s.Y));
+            var pivot = min + size * rect.Pivot;
+            min = pivot - (pivot - min) * k;
+            size *= k;
+            if (!(size.X > 0) || !(size.Y > 0)) continue;
+            var r = new Rectangle(min.X * scale, screenHeight - (min.Y + size.Y) * scale, size.X * scale, size.Y * scale);
+            if (item.Part is UiImage image) DrawImage(image, r, scale);
+            else if (item.Part is TextLabel text) DrawScreenText(text, r, scale * k.Y);
+        }
+    }
+
+    private void DrawImage(UiImage image, Rectangle r, float scale)
+    {
+        float fill = Math.Clamp(image.Fill, 0, 1);
+        if (!(fill > 0)) return;
+        bool clip = fill < 1;
+        if (clip) Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width * fill), (int)MathF.Ceiling(r.Height) + 1);
+        var sprite = image.Sprite;
+        float rounding = image.Rounding * scale;
+        var shade = image.Shade;
+        switch (sprite?.Art)
+        {
+            case null:
+                Rounded(r, rounding, ToColour(shade));
+                break;
+            case "box":
+                Rounded(r, rounding, ToColour(sprite.Main.Times(shade)));
+                break;
+            case "panel":
+                Rounded(r, rounding, ToColour(sprite.Accent.Times(shade)));
+                Rounded(Inset(r, MathF.Max(2, 3 * scale)), MathF.Max(0, rounding - 3 * scale), ToColour(sprite.Main.Times(shade)));
+                break;
+            case "button":
+            {
+                // A raised key: the accent shows as the lip below the face.
+                float lip = MathF.Min(6 * scale, r.Height * 0.14f);
+                Rounded(r, rounding, ToColour(sprite.Accent.Times(shade)));
+                var face = new Rectangle(r.X, r.Y, r.Width, r.Height - lip);
+                Rounded(face, rounding, ToColour(sprite.Main.Times(shade)));
+                var shine = new Rectangle(face.X + face.Width * 0.06f, face.Y + face.Height * 0.1f, face.Width * 0.88f, face.Height * 0.3f);
+                Rounded(shine, MathF.Min(rounding, shine.Height / 2), ToColour(new Rgba(1, 1, 1, 0.18f * shade.A)));
+                break;
+            }
+            case "bar":
+            {
+                float round = image.Rounding > 0 ? rounding : r.Height / 2;
+                Rounded(r, round, ToColour(sprite.Accent.Times(shade)));
+                float edge = MathF.Max(1.5f, 2 * scale);
+                Rounded(Inset(r, edge), MathF.Max(0, round - edge), ToColour(sprite.Main.Times(shade)));
+                break;
+            }
+            default:
+                var tex = _textures.Get(sprite);
+                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), r, Vector2.Zero, 0, ToColour(shade));
+                break;
+        }
+        if (clip) Raylib.EndScissorMode();
+    }
+
+    private static Rectangle Inset(Rectangle r, float by) =>
+        new(r.X + by, r.Y + by, MathF.Max(0, r.Width - 2 * by), MathF.Max(0, r.Height - 2 * by));
+
+    private static void Rounded(Rectangle r, float radius, Color colour)
+    {
+        if (colour.A == 0 || r.Width <= 0 || r.Height <= 0) return;
+        float shorter = MathF.Min(r.Width, r.Height);
+        if (radius < 0.5f) { Raylib.DrawRectangleRec(r, colour); return; }
+        Raylib.DrawRectangleRounded(r, Math.Clamp(2 * radius / shorter, 0, 1), 10, colour);
+    }
+
+    private void DrawScreenText(TextLabel t, Rectangle r, float scale)
+    {
+        float size = t.FontSize * scale;
+        if (!(size >= 1)) return;
+        var lines = t.Text.Split('\n');
+        float widest = 0;
+        foreach (var line in lines) widest = MathF.Max(widest, _text.Measure(line, size).X);
+        // Text that would spill out of its rect is made smaller rather than cut.
+        if (widest > r.Width && r.Width > 4)
+        {
+            size *= r.Width / widest;
+            if (size < 1) return;
+        }
+        var colour = ToColour(t.Shade);
+        Color? outline = t.Outline ? OutlineColour(t.Shade) : null;
+        float lineHeight = size * 1.1f;
+        float y = r.Y + (r.Height - lineHeight * lines.Length) / 2 + (lineHeight - size) / 2;
+        foreach (var line in lines)
+        {
+            float w = _text.Measure(line, size).X;
+            float x = t.Align switch
+            {
+                TextAlign.Left => r.X,
+                TextAlign.Right => r.X + r.Width - w,
+                _ => r.X + (r.Width - w) / 2,
+            };
+            _text.Draw(line, new Vector2(MathF.Round(x), MathF.Round(y)), size, colour, outline);
+            y += lineHeight;
+        }
+    }
+
+    private static Color OutlineColour(Rgba shade) => new((byte)38, (byte)28, (byte)20, Byte(0.85f * shade.A));
+
+    private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255), 0, 255);
+
+    internal static Color ToColour(Rgba c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+
+    public void Dispose()
+    {
+        _textures.Dispose();
+        _text.Dispose();
+    }
+}
