@@ -5,9 +5,94 @@ namespace EggFarm.Game;
 // Farm rebuild of barns, the chicken-count and egg-rate texts and the egg pictures.
 public sealed partial class GameManager
 {
-    public void SetAllBarns() { }
-    public void SetAmountChickenText(DoorSubway barn) { _ = barn; }
-    public void SetAmountEggText(int chickens) { _ = chickens; }
-    public TimedRoutine SetBarnCloseOpen(DoorSubway barn) { _ = barn; yield break; }
+    public const float BarnClosingSeconds = 2.5f;
+
+    /// <summary>Makes missing barn records and shows each barn built, next to build or locked by LevelAllBarn.</summary>
+    public void SetAllBarns()
+    {
+        int built = playerData.LevelAllBarn;
+        for (int i = 0; i < ListBarn.Count; i++)
+        {
+            var barn = ListBarn[i];
+            if (!DictionaryAllBarns.ContainsKey(barn.ID)) DictionaryAllBarns.Add(barn.ID, new PropData { IDProp = barn.ID });
+            barn.Atlevel!.SetShown(false);
+            barn.AtBelowlevel_1!.SetShown(false);
+            barn.AtBelowlevel!.SetShown(false);
+            var canvas = barn.ButtonRedArrow!.Placement.Parent!.Owner;
+            barn.Owner.SetShown(true);
+            canvas.SetShown(true);
+            // The built look follows LevelAllBarn alone, not the record's level.
+            if (i <= built) barn.Atlevel.SetShown(true);
+            else if (i == built + 1) barn.AtBelowlevel_1.SetShown(true);
+            else
+            {
+                canvas.SetShown(false);
+                barn.AtBelowlevel.SetShown(true);
+            }
+        }
+    }
+
+    // The capacity curve's value at a level, in single precision.
+    private float BarnCurveValue(int level) =>
+        BigInt.ToFloat(DictionaryCapacity[CapacityType.CapacityBarn].StatsProgression_.ValueForLevel(level));
+
+    /// <summary>How many chickens a barn at this level holds, research and level multiplier included.</summary>
+    public int BarnCapacity(int level) =>
+        Numbers.TruncateToInt32(GetAllPercent(DescriptionResearch.IncreaseCapacityBarn) * GetMultiplyValue(level) * BarnCurveValue(level));
+
+    /// <summary>Chickens enter a barn only while its count is below its capacity.</summary>
+    public bool BarnHasRoom(PropData barn) => barn.CurrentAmount < BarnCapacity(barn.Level);
+
+    /// <summary>
+    /// The capacity shown on the chicken counter: every barn record counts at its own level,
+    /// bought or not, and the research factor is applied to the sum.
+    /// </summary>
+    public int ShownBarnCapacity()
+    {
+        BigInteger sum = BigInteger.Zero;
+        foreach (var key in DictionaryAllBarns.OrderedKeys)
+        {
+            int level = DictionaryAllBarns[key].Level;
+            sum += Numbers.TruncateToInt32(BarnCurveValue(level) * GetMultiplyValue(level));
+        }
+        return Numbers.TruncateToInt32(GetAllPercent(DescriptionResearch.IncreaseCapacityBarn) * BigInt.ToFloat(sum));
+    }
+
+    /// <summary>Both counters, then the barn's picture by level and its open or closed look.</summary>
+    public void SetAmountChickenText(DoorSubway barn)
+    {
+        int total = ShownBarnCapacity();
+        BigInteger chickens = BigInteger.Zero;
+        foreach (var key in DictionaryAllBarns.OrderedKeys) chickens += DictionaryAllBarns[key].CurrentAmount;
+        ChickenCountText.Text = ConvertToSuffix(chickens) + "/" + ConvertToSuffix(BigInt.FromInt(total));
+        SetAmountEggText(BigInt.ToInt32(chickens));
+
+        var record = DictionaryAllBarns[barn.ID];
+        int row = record.Level / 50;
+        foreach (var key in barn.DictionaryAllBarnsSpriteRenderer.OrderedKeys)
+            barn.DictionaryAllBarnsSpriteRenderer[key].Owner.SetShown(false);
+        barn.SpriteBarn = barn.DictionaryAllBarnsSpriteRenderer[row];
+        barn.SpriteBarn.Owner.SetShown(true);
+        if (record.CurrentAmount < BarnCapacity(record.Level))
+            barn.SpriteBarn.Sprite = DictionaryAllBarnsOpenCloseSprite[row].BarnOpen;
+        else
+            Engine.Scheduler.Launch(SetBarnCloseOpen(barn), ScheduleSegment.FixedStep);
+    }
+
+    /// <summary>The egg-rate text: chickens times the egg-rate research factor, per second.</summary>
+    public void SetAmountEggText(int chickens)
+    {
+        int rate = Numbers.TruncateToInt32(GetAllPercent(DescriptionResearch.IncreaseEggRate) * (float)chickens);
+        EggCountText.Text = ConvertToSuffix(BigInt.FromInt(rate)) + "/SEC";
+    }
+
+    /// <summary>A full barn closes 2.5 s later, whatever happened to it meanwhile.</summary>
+    public TimedRoutine SetBarnCloseOpen(DoorSubway barn)
+    {
+        yield return RoutineScheduler.ResumeAfter(BarnClosingSeconds);
+        int level = DictionaryAllBarns[barn.ID].Level;
+        barn.SpriteBarn!.Sprite = DictionaryAllBarnsOpenCloseSprite[level / 50].BarnClose;
+    }
+
     public void ChangeAllEggSpirte() { }
 }

@@ -7,9 +7,11 @@ public sealed class Passenger : SceneBehaviour
 {
     public int GateNumber;
     public FeedbackPlayer VibrelChicken = null!;
-    public SceneObject? CurrentProp;
+    public CrowdAgent agent = null!;
+    public Placement Destination = null!;
     public StatusPassenger statusPassenger_;
     public DoorSubway? DoorSubway_;
+    public SceneObject? CurrentProp;
     public SceneObject Chick = null!;
     public SceneObject Chicken = null!;
     public ParticleEffect ChicktransformParticle = null!;
@@ -23,4 +25,154 @@ public sealed class Passenger : SceneBehaviour
     public bool IsAssignGate;
     public float TimeWait;
     public bool isInBarn;
+
+    // Distances that decide the barn search.
+    private const float NoBarnReach = 0.5f, BarnEntranceReach = 1.5f;
+
+    public override void OnFirstRun()
+    {
+        Destination.SetParent(null, keepWorld: true);
+        agent = Owner.Lookup<CrowdAgent>()!;
+        ResetAssignPassenger();
+    }
+
+    public override void OnFrame()
+    {
+        if (statusPassenger_ != StatusPassenger.GoToBarn) return;
+        SearchBarn();
+    }
+
+    /// <summary>The agent heads for the point from its next step; the marker is moved there.</summary>
+    public void SetGoal(Vector3 position_)
+    {
+        agent.HeadTo(position_);
+        Destination.Position = position_;
+    }
+
+    /// <summary>The spot on <paramref name="TempGate"/> takes this chick; earlier links are overwritten.</summary>
+    public void SetAssignPassenger(SceneObject TempGate)
+    {
+        var spot = TempGate.Lookup<DoorSubway>()!;
+        spot.isVacant = false;
+        SetGoal(spot.StandPointForAction!.Placement.Position);
+        IsAssignGate = true;
+        agent.SetFlockStop(false, 1f);
+        agent.SetPartEnabled(AgentPart.FlockStop, false);
+        agent.SetPartEnabled(AgentPart.Avoidance, false);
+        agent.SetPartEnabled(AgentPart.CrowdPathing, false);
+        agent.SetPartEnabled(AgentPart.MeshPathing, true);
+        agent.SetMotion(3f, 2f);
+        DoorSubway_ = spot;
+        spot.Passenger_ = this;
+    }
+
+    /// <summary>Crowd mode: the chick's look, no reservation, the agent stopping as one of a group.</summary>
+    public void ResetAssignPassenger()
+    {
+        isInBarn = false;
+        ChicktransformParticle.Owner.SetShown(false);
+        Chick.SetShown(true);
+        Chicken.SetShown(false);
+        IsAssignGate = false;
+        agent.SetFlockStop(true, 1f);
+        agent.SetPartEnabled(AgentPart.FlockStop, true);
+        agent.SetPartEnabled(AgentPart.Avoidance, true);
+        agent.SetPartEnabled(AgentPart.CrowdPathing, true);
+        agent.SetPartEnabled(AgentPart.MeshPathing, false);
+        if (DoorSubway_ != null)
+        {
+            DoorSubway_.Passenger_ = null;
+            DoorSubway_ = null;
+        }
+    }
+
+    /// <summary>After a gate: unless a trough took it meanwhile, the chick waits almost still near the troughs.</summary>
+    public TimedRoutine SetBackToCrowd()
+    {
+        yield return RoutineScheduler.ResumeAfter(2.5);
+        if (IsAssignGate) yield break;
+        ResetAssignPassenger();
+        agent.SetFlockStop(true, 0.4f);
+        agent.SetMotion(0.02f, 0.1f);
+    }
+
+    /// <summary>Back to a chick in the crowd at its pen's respawn point.</summary>
+    public void ResetChicken()
+    {
+        statusPassenger_ = StatusPassenger.InCrowd;
+        ResetAssignPassenger();
+        GateNumber = RandomBetween.Ints(0, currentFence.ListAllDoors.Count);
+        SetGoal(GameManager.Instance.GetGate(this).Lookup<DoorSubway>()!.StandPoint!.Placement.Position);
+        agent.SetMotion(15f, 0.05f);
+        VibrelChicken.Silence();
+        Owner.Lookup<FeedbackPlayer>()!.Silence();
+        Placement.LocalScale = Vector3.One;
+        Placement.Position = currentFence.PositionOriginInCrowdForResetChicken.Position;
+    }
+
+    /// <summary>The stay in a barn: 2 s, then the reset and the barn's counters.</summary>
+    public TimedRoutine ResetChicken_(DoorSubway TempDoorSubway)
+    {
+        yield return RoutineScheduler.ResumeAfter(2.0);
+        ResetChicken();
+        GameManager.Instance.SetAmountChickenText(TempDoorSubway);
+    }
+
+    // The goal is set again every frame, so a chicken turns as soon as the first barn with room changes.
+    private void SearchBarn()
+    {
+        var gm = GameManager.Instance;
+        var log = Engine.Log;
+        if (DistanceXY(Placement.Position, gm.PositionNoBarn.Position) < NoBarnReach)
+        {
+            ResetChicken();
+            return;
+        }
+
+        PropData? target = null;
+        var barns = gm.DictionaryAllBarns;
+        var keys = barns.OrderedKeys;
+        for (int i = 0; i < keys.Count; i++)
+        {
+            var r = barns[keys[i]];
+            if (gm.BarnHasRoom(r))
+            {
+                target = r;
+                break;
+            }
+        }
+        if (target == null)
+        {
+            if (!isInBarn) SetGoal(gm.PositionNoBarn.Position);
+            return;
+        }
+        if (isInBarn) return;
+
+        DoorSubway? barn = null;
+        var list = gm.ListBarn;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].ID == target.IDProp)
+            {
+                barn = list[i];
+                break;
+            }
+        if (barn == null) throw new InvalidOperationException($"No barn of the farm has the letter {target.IDProp}.");
+        if (log.Enabled) log.Write(" TempDictionary[0].IDProp.." + target.IDProp + "TempDoorSubway..." + barn.ID);
+        SetGoal(barn.PositionBarn!.Position);
+        if (DistanceXY(Placement.Position, barn.PositionBarn.Position) < BarnEntranceReach && gm.BarnHasRoom(target))
+        {
+            if (log.Enabled) log.Write("mmmVVVVV..");
+            SetGoal(barn.PositionBarnCenter!.Position);
+            gm.DictionaryAllBarns[barn.ID].CurrentAmount++;
+            isInBarn = true;
+            if (log.Enabled) log.Write("currentAmount..");
+            Engine.Scheduler.Launch(ResetChicken_(barn), ScheduleSegment.FixedStep);
+        }
+    }
+
+    internal static float DistanceXY(Vector3 a, Vector3 b)
+    {
+        float dx = a.X - b.X, dy = a.Y - b.Y;
+        return MathF.Sqrt(dx * dx + dy * dy);
+    }
 }

@@ -25,3 +25,31 @@ public sealed class SheetAnimator : Part
 
     public bool Mirrored => BodySprite != null && BodySprite.Placement.LocalAngles.X < 0;
 }
+
+/// <summary>Splits the directions of the x/y plane into equal sectors, numbered clockwise from straight up.</summary>
+public sealed class DirectionFinder
+{
+    public int Sectors { get; }
+    private readonly float _width;
+
+    public DirectionFinder(int sectors)
+    {
+        if (sectors < 4 || sectors % 4 != 0) throw new ArgumentOutOfRangeException(nameof(sectors), "Sectors come in multiples of four.");
+        Sectors = sectors;
+        _width = 360f / sectors;
+    }
+
+    /// <summary>
+    /// The sector of the direction from one point to another. Sectors are centred on multiples of
+    /// the sector width; a boundary angle belongs to the counter-clockwise neighbour; two equal
+    /// points count as pointing along +x.
+    /// </summary>
+    public int Sector(Vector2 from, Vector2 to)
+    {
+        float a = MathF.Atan2(to.Y - from.Y, to.X - from.X) * (180f / MathF.PI);
+        if (a < 0) a += 360f;
+        int n = Sectors / 4 - (int)MathF.Floor((a + _width / 2f) / _width);
+        n %= Sectors;
+        return n < 0 ? n + Sectors : n;
+    }
+}

@@ -1,0 +1,58 @@
+using EggFarm.Platform;
+
+namespace EggFarm.Game;
+
+/// <summary>Turns a chick's look toward where its agent walks: one of two drawn directions, mirrored for the left half.</summary>
+public sealed class SampleCustomController : SceneBehaviour
+{
+    public Placement? target;
+    public Placement targetForDirection = null!;
+    public CrowdAgent? agent;
+    public SheetAnimator anim = null!;
+    public DirectionFinder dir = null!;
+    private Passenger? _chick;
+
+    private static readonly Vector3 Upright = new(90, -90, -90), Mirrored = new(-90, -90, -90);
+
+    public override void OnFirstRun()
+    {
+        var parent = Placement.Parent?.Owner;
+        agent = parent?.Lookup<CrowdAgent>();
+        _chick = parent?.Lookup<Passenger>();
+        anim = Owner.Lookup<SheetAnimator>()!;
+        anim.Play("Idle");
+        dir = new DirectionFinder(16);
+    }
+
+    public override void OnFrame()
+    {
+        if (agent == null) return;
+        var v = agent.Status.Velocity;
+        targetForDirection.LocalPosition = new Vector3(v.X, v.Y, 0);
+        var own = Placement.Position;
+        var mark = targetForDirection.Position;
+        int n = dir.Sector(new Vector2(own.X, own.Y), new Vector2(mark.X, mark.Y));
+        Placement.LocalAngles = new Vector3(-90, 0, 0);
+        var status = _chick?.statusPassenger_;
+        if (status == StatusPassenger.InCrowd) n = 7;
+        int direction = Face(n);
+        anim.Direction = direction;
+        anim.Play("Idle");
+        if (status == StatusPassenger.AtEat)
+        {
+            Face(2);
+            anim.Direction = 1;
+        }
+    }
+
+    // Sets the body's angles for sector n and gives the drawn direction.
+    private int Face(int n)
+    {
+        var body = anim.BodySprite!.Placement;
+        body.LocalAngles = Upright;
+        if (n <= 3) return 1;
+        if (n <= 7) return 3;
+        body.LocalAngles = Mirrored;
+        return n <= 11 ? 3 : 1;
+    }
+}
