@@ -1,0 +1,69 @@
+using EggFarm.Game;
+using EggFarm.Platform;
+
+namespace EggFarm.Tests.Flock;
+
+public class FacingTests
+{
+    [Theory]
+    [InlineData(0f, 1f, 0)]      // straight up
+    [InlineData(1f, 0f, 4)]      // +x
+    [InlineData(0f, -1f, 8)]
+    [InlineData(-1f, 0f, 12)]
+    [InlineData(1f, 1f, 2)]      // 45 degrees
+    [InlineData(0f, 0f, 4)]      // equal points count as +x
+    public void Sectors_are_numbered_clockwise_from_straight_up(float dx, float dy, int sector)
+    {
+        var finder = new DirectionFinder(16);
+        Assert.Equal(sector, finder.Sector(new Vector2(3, 3), new Vector2(3 + dx, 3 + dy)));
+    }
+
+    [Theory]
+    [InlineData(11.25f, 3)]  // a boundary belongs to the counter-clockwise neighbour
+    [InlineData(11.2f, 4)]
+    [InlineData(348.75f, 4)]
+    [InlineData(348.7f, 5)]
+    public void A_boundary_angle_belongs_to_the_counter_clockwise_sector(float degrees, int sector)
+    {
+        float r = degrees * MathF.PI / 180f;
+        Assert.Equal(sector, new DirectionFinder(16).Sector(Vector2.Zero, new Vector2(MathF.Cos(r) * 10, MathF.Sin(r) * 10)));
+    }
+
+    // A chick with one look that carries the facing, moving along (vx, vy) in the given status.
+    [Theory]
+    [InlineData(StatusPassenger.GoToEat, 0f, 1f, 1, false)]
+    [InlineData(StatusPassenger.GoToEat, 1f, 0.1f, 3, false)]
+    [InlineData(StatusPassenger.GoToEat, -0.2f, -1f, 3, true)]
+    [InlineData(StatusPassenger.GoToEat, -1f, 0f, 1, true)]
+    [InlineData(StatusPassenger.InCrowd, -1f, 0f, 3, false)] // in the crowd always direction 3, unmirrored
+    [InlineData(StatusPassenger.InCrowd, 0f, -1f, 3, false)]
+    [InlineData(StatusPassenger.AtEat, 0f, -1f, 1, false)]   // eating ends the frame facing 1, unmirrored
+    [InlineData(StatusPassenger.AtEat, -1f, 0f, 1, false)]
+    public void The_look_faces_where_the_agent_walks(StatusPassenger status, float vx, float vy, int direction, bool mirrored)
+    {
+        using var t = new TestEngine();
+        var o = SceneObject.Create("chick");
+        var agent = o.AddPart<CrowdAgent>();
+        var chick = o.AddPart<Passenger>();
+        chick.Destination = SceneObject.Create("Destination", o.Placement).Placement;
+        chick.Chick = SceneObject.Create("Chick", o.Placement);
+        chick.Chicken = SceneObject.Create("Chicken", o.Placement);
+        chick.ChicktransformParticle = SceneObject.Create("Growth", o.Placement).AddPart<ParticleEffect>();
+        var marker = SceneObject.Create("Marker", o.Placement);
+        var view = chick.Chick.AddPart<SpriteView>();
+        var anim = chick.Chick.AddPart<SheetAnimator>();
+        anim.BodySprite = view;
+        chick.Chick.AddPart<SampleCustomController>().targetForDirection = marker.Placement;
+        t.Frames(1);
+
+        chick.statusPassenger_ = status;
+        agent.SetFlockStop(false, 1);
+        agent.SetPartEnabled(AgentPart.Avoidance, false);
+        agent.SetMotion(1f, 1000f);
+        agent.HeadTo(new Vector3(vx * 100, vy * 100, 0));
+        t.Frames(2);
+        Assert.Equal("Idle", anim.Animation);
+        Assert.Equal(direction, anim.Direction);
+        Assert.Equal(mirrored, anim.Mirrored);
+    }
+}
