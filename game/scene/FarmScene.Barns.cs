@@ -84,7 +84,11 @@ public static partial class FarmScene
         for (int k = 0; k < EggLanesPerBarn; k++)
         {
             float dx = (k - (EggLanesPerBarn - 1) / 2f) * 1.6f;
-            barn.ListPositionEgg.Add(Under(o, "EggStart" + k, new Vector3(dx, -BarnHeight / 2 + 0.5f, 0)));
+            // Each start point: child 0 at the barn's door, child 1 where the egg drops onto the belt.
+            var start = Under(o, "EggStart" + k, new Vector3(dx, -BarnHeight / 2 + 0.5f, 0));
+            Under(start, "Door", new Vector3(0, -0.4f, 0));
+            Under(start, "Drop", Vector3.Zero).Placement.Position = new Vector3(at.X + dx, ConveyorY, 0);
+            barn.ListPositionEgg.Add(start);
             var belt = Under(o, "EggConveyor" + k, Vector3.Zero);
             belt.Placement.Position = new Vector3(at.X + dx, ConveyorY, 0);
             barn.ListPositionEggConveyerStraight.Add(belt);

@@ -7,23 +7,17 @@ public class ChickTests
 {
     private static TestGame Started(string capacity = "50")
     {
-        var game = new TestGame();
-        FlockFixture.Prepare(game.Manager, capacity);
-        FlockFixture.Start(game.Manager);
+        var game = FlockFixture.Started();
+        FlockFixture.BarnCapacity(game.Manager, capacity);
         return game;
     }
 
     [Fact]
     public void A_pen_spawns_two_batches_of_50_on_the_spawning_timeline()
     {
-        using var game = new TestGame();
+        using var game = FlockFixture.Started(); // the start launches the spawning of pen A
         var gm = game.Manager;
-        FlockFixture.Prepare(gm);
-        game.Frames(1);
         var pen = gm.ListAllFences[0];
-        gm.DictionaryAllDoors.Clear();
-        gm.SetAllBarns();
-        gm.SetAllFences();
         int Copies() => game.Engine.FindAll<Passenger>(includeHidden: true).Count - 1;
 
         game.Seconds(1.4);

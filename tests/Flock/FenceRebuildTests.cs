@@ -5,17 +5,11 @@ namespace EggFarm.Tests.Flock;
 
 public class FenceRebuildTests
 {
-    private static TestGame Prepared()
-    {
-        var game = new TestGame();
-        FlockFixture.Prepare(game.Manager);
-        return game;
-    }
 
     [Fact]
     public void A_first_start_makes_every_record_and_shows_pen_A_built_and_pen_B_next()
     {
-        using var game = Prepared();
+        using var game = FlockFixture.Started();
         var gm = game.Manager;
         gm.SetAllFences();
         Assert.Equal(gm.ListAllFences.Count * FarmScene.GatesPerPen, gm.DictionaryAllDoors.Count);
@@ -42,7 +36,7 @@ public class FenceRebuildTests
     [InlineData(0, 0, 0, 0)]
     public void The_pen_colour_comes_from_its_first_two_gates(int g0, int g1, int g2, int row)
     {
-        using var game = Prepared();
+        using var game = FlockFixture.Started();
         var gm = game.Manager;
         gm.SetAllFences();
         int[] levels = { g0, g1, g2 };
@@ -60,7 +54,7 @@ public class FenceRebuildTests
     [InlineData(150, 3, false)]
     public void A_trough_shows_its_lock_below_level_1_and_its_sprite_by_level_over_50(int level, int row, bool locked)
     {
-        using var game = Prepared();
+        using var game = FlockFixture.Started();
         var gm = game.Manager;
         gm.SetAllFences();
         var trough = gm.ListAllFences[0].ListEatingTray[1];
@@ -73,7 +67,7 @@ public class FenceRebuildTests
     [Fact]
     public void Every_pen_built_settles_the_last_pen_and_a_lower_rebuild_shows_its_marker_again()
     {
-        using var game = Prepared();
+        using var game = FlockFixture.Started();
         var gm = game.Manager;
         var last = gm.ListAllFences[^1];
         gm.playerData.LevelAllFence = gm.ListAllFences.Count - 1;
@@ -93,7 +87,7 @@ public class FenceRebuildTests
     [Fact]
     public void A_pen_that_is_next_to_build_keeps_its_locks_and_sprites()
     {
-        using var game = Prepared();
+        using var game = FlockFixture.Started();
         var gm = game.Manager;
         gm.SetAllFences();
         var b = gm.ListAllFences[1];
@@ -108,8 +102,10 @@ public class FenceRebuildTests
     [Fact]
     public void Only_gate_records_decide_whether_a_pen_gets_new_records()
     {
-        using var game = Prepared();
+        using var game = FlockFixture.Started();
         var gm = game.Manager;
+        gm.DictionaryAllDoors.Clear();
+        gm.DictionaryAllTrays.Clear();
         gm.DictionaryAllDoors["BC"] = new PropData { IDProp = IDProp.C, ID_Fence = IDProp.B, Level = 7 };
         gm.SetAllFences();
         Assert.Single(gm.DictionaryAllDoors.Values, r => r.ID_Fence == IDProp.B);
@@ -121,7 +117,7 @@ public class FenceRebuildTests
     [Fact]
     public void Rebuilding_the_pens_however_often_spawns_one_flock_per_pen()
     {
-        using var game = Prepared();
+        using var game = FlockFixture.Started();
         var gm = game.Manager;
         gm.SetAllFences();
         gm.SetAllFences(); // a purchase that builds a pen launches the spawning twice in a frame
