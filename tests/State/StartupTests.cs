@@ -248,9 +248,10 @@ public class StartupTests
         var m = game.Manager;
         m.DictionaryAllBarns[IDProp.C].Level = 9;
         Assert.Equal(9, m.playerData.DictionaryAllBarns[IDProp.C].Level);
-        m.DictionaryAllBarns[IDProp.D] = new PropData { IDProp = IDProp.D };
-        Assert.False(m.playerData.DictionaryAllBarns.ContainsKey(IDProp.D));
+        // A letter past the farm's barns, so the rebuild never made its record.
+        m.DictionaryAllBarns[IDProp.P] = new PropData { IDProp = IDProp.P };
+        Assert.False(m.playerData.DictionaryAllBarns.ContainsKey(IDProp.P));
         m.saveAllData();
-        Assert.Same(m.DictionaryAllBarns[IDProp.D], m.playerData.DictionaryAllBarns[IDProp.D]);
+        Assert.Same(m.DictionaryAllBarns[IDProp.P], m.playerData.DictionaryAllBarns[IDProp.P]);
     }
 }
