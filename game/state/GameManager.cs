@@ -24,6 +24,9 @@ public sealed partial class GameManager
             var manager = engine.Singleton<GameManager>();
             if (manager == null && engine.AppIsRunning)
             {
+                // While a scene loads, its manager exists before its creation step has run.
+                var waiting = engine.FindAll<GameManager>(includeHidden: true);
+                if (waiting.Count > 0) return waiting[0];
                 SceneObject.Create("GameManager").AddPart<GameManager>();
                 manager = engine.Singleton<GameManager>();
             }

@@ -164,6 +164,16 @@ public class RecordTests
         using (var host = new TestEngine())
         {
             host.Engine.MakeCurrent();
+            using (host.Engine.LoadingScene())
+            {
+                var loading = SceneObject.Create("GameManager").AddPart<GameManager>();
+                Assert.Same(loading, GameManager.Instance);
+            }
+            Assert.Single(host.Engine.FindAll<GameManager>(includeHidden: true));
+        }
+        using (var host = new TestEngine())
+        {
+            host.Engine.MakeCurrent();
             host.Engine.AppIsRunning = false;
             Assert.Null(GameManager.Instance);
             Assert.Empty(host.Engine.Roots);
