@@ -13,7 +13,6 @@ public static partial class FarmScene
         var m = ctx.Manager;
         var canvas = ctx.Canvas;
         var topLeft = new Vector2(0, 1);
-        var topCentre = new Vector2(0.5f, 1);
         var topRight = new Vector2(1, 1);
 
         Backing(canvas, "WalletBacking", topLeft, new Vector2(12, -12), new Vector2(420, 60));
@@ -22,11 +21,12 @@ public static partial class FarmScene
         Icon(canvas, "DiamondIcon", topLeft, new Vector2(232, -22), new Vector2(40, 40), Art.Diamond);
         m.DiamondText = Text(canvas, "DiamondText", topLeft, new Vector2(280, -20), new Vector2(140, 44), 32, "0", TextAlign.Left);
 
-        Backing(canvas, "CountersBacking", topCentre, new Vector2(0, -12), new Vector2(400, 60));
-        Icon(canvas, "ChickenIcon", topCentre, new Vector2(-165, -20), new Vector2(40, 40), Art.Chicken);
-        m.ChickenCountText = Text(canvas, "ChickenCountText", topCentre, new Vector2(-75, -20), new Vector2(140, 44), 26, "0/0");
-        Icon(canvas, "EggRateIcon", topCentre, new Vector2(40, -20), new Vector2(32, 40), ctx.Data.EggKinds.Count > 0 ? Art.Egg("egg_rate_icon", ctx.Data.EggKinds[0].Shell, ctx.Data.EggKinds[0].Speckle) : Art.Circle);
-        m.EggCountText = Text(canvas, "EggCountText", topCentre, new Vector2(125, -20), new Vector2(150, 44), 26, "0/SEC");
+        // Counters in a second row under the wallet, clear of the first pen at the top of the view.
+        Backing(canvas, "CountersBacking", topLeft, new Vector2(12, -80), new Vector2(420, 52));
+        Icon(canvas, "ChickenIcon", topLeft, new Vector2(24, -86), new Vector2(38, 38), Art.Chicken);
+        m.ChickenCountText = Text(canvas, "ChickenCountText", topLeft, new Vector2(68, -84), new Vector2(150, 44), 26, "0/0", TextAlign.Left);
+        Icon(canvas, "EggRateIcon", topLeft, new Vector2(236, -84), new Vector2(32, 40), ctx.Data.EggKinds.Count > 0 ? Art.Egg("egg_rate_icon", ctx.Data.EggKinds[0].Shell, ctx.Data.EggKinds[0].Speckle) : Art.Circle);
+        m.EggCountText = Text(canvas, "EggCountText", topLeft, new Vector2(276, -84), new Vector2(150, 44), 26, "0/SEC", TextAlign.Left);
 
         Backing(canvas, "EggValueBacking", topRight, new Vector2(-12, -12), new Vector2(300, 60));
         m.EggImage = Icon(canvas, "EggImage", topRight, new Vector2(-256, -20), new Vector2(34, 42), m.ListAllNewEggData.Count > 0 ? m.ListAllNewEggData[0].SpriteEgg : Art.Circle);
