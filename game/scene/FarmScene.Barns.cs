@@ -13,22 +13,10 @@ public static partial class FarmScene
 
     private const int OrderBarn = 5;
 
-    private static readonly (uint main, uint roof)[] BarnColours = { (0xC0392B, 0x7B241C), (0xE67E22, 0x873600), (0x8E44AD, 0x4A235A), (0xF1C40F, 0x7D6608) };
-
     static partial void BuildBarns(SceneContext ctx)
     {
         var gm = ctx.Manager;
         int rows = LookRows(gm);
-        if (gm.DictionaryAllBarnsOpenCloseSprite.Count == 0)
-            for (int r = 0; r < rows; r++)
-            {
-                var (main, roof) = BarnColours[r % BarnColours.Length];
-                gm.DictionaryAllBarnsOpenCloseSprite[r] = new BarnSprite
-                {
-                    BarnOpen = Art.Barn("barn_open_" + r, main, roof, open: true),
-                    BarnClose = Art.Barn("barn_closed_" + r, main, roof, open: false),
-                };
-            }
 
         var noBarn = SceneObject.Create("NoBarnPoint", ctx.World.Placement);
         noBarn.Placement.Position = NoBarnPosition;

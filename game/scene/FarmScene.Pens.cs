@@ -18,29 +18,12 @@ public static partial class FarmScene
     static partial void BuildPens(SceneContext ctx)
     {
         var gm = ctx.Manager;
-        FillPenLooks(gm);
         BuildChickTemplate(ctx);
         for (int i = 0; i < PenCount; i++) gm.ListAllFences.Add(BuildPen(ctx, i));
     }
 
-    // The rows of the pen colour and trough tables, one per level / 50 up to the top level.
-    private static void FillPenLooks(GameManager gm)
-    {
-        int rows = LookRows(gm);
-        if (gm.DictionaryAllFenceColor.Count == 0)
-            for (int r = 0; r < rows; r++) gm.DictionaryAllFenceColor[r] = Rgba.Hex(FenceColours[r % FenceColours.Length]);
-        if (gm.DictionaryAllEatingTraySprite.Count == 0)
-            for (int r = 0; r < rows; r++)
-            {
-                var (main, grain) = TroughColours[r % TroughColours.Length];
-                gm.DictionaryAllEatingTraySprite[r] = Art.Trough("trough_" + r, main, grain);
-            }
-    }
-
-    private static int LookRows(GameManager gm) => Math.Max(gm.MaxLevel, 150) / 50 + 1;
-
-    private static readonly uint[] FenceColours = { 0xF4E1C1, 0xCDE7B0, 0xBDE0FE, 0xFFD6A5 };
-    private static readonly (uint, uint)[] TroughColours = { (0xA47148, 0xF2C94C), (0x8D99AE, 0xF4D35E), (0x577590, 0xF9C74F), (0xD4A017, 0xFFF3B0) };
+    // One look row per level / 50 up to the top level; the manager's tables hold them.
+    private static int LookRows(GameManager gm) => gm.DictionaryAllBarnsOpenCloseSprite.Count;
 
     /// <summary>The hidden chick every pen's flock is copied from.</summary>
     private static void BuildChickTemplate(SceneContext ctx)

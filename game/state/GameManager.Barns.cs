@@ -94,5 +94,31 @@ public sealed partial class GameManager
         barn.SpriteBarn!.Sprite = DictionaryAllBarnsOpenCloseSprite[level / 50].BarnClose;
     }
 
-    public void ChangeAllEggSpirte() { }
+    /// <summary>The current egg kind's picture on the egg images, the pooled eggs, trays and stack markers, templates first.</summary>
+    /// <remarks>Each part of the scene that is not built (a headless test scene, a panel not yet made) is passed over, so loading still starts the farm.</remarks>
+    public void ChangeAllEggSpirte()
+    {
+        var sprite = ListAllNewEggData[playerData.LevelStage].SpriteEgg;
+        if (EggImage != null) EggImage.Sprite = sprite;
+        if (EggImageAtBar != null) EggImageAtBar.Sprite = sprite;
+        if (PoolEgg != null)
+        {
+            PoolEgg.PrefabFlower.Lookup<SpriteView>()!.Sprite = sprite;
+            foreach (var egg in PoolEgg.ListAllFlowers) egg.Lookup<SpriteView>()!.Sprite = sprite;
+        }
+        ChangeTraySprites(PoolEggTray, sprite);
+        ChangeTraySprites(PoolEggTrayCenter, sprite);
+        if (PoolParentEggStack != null)
+        {
+            PoolParentEggStack.PrefabFlower.Placement.ChildAt(0).Owner.Lookup<EggBox>()!.ChangeSprite(sprite);
+            foreach (var marker in PoolParentEggStack.ListAllFlowers) marker.Placement.ChildAt(0).Owner.Lookup<EggBox>()!.ChangeSprite(sprite);
+        }
+    }
+
+    private static void ChangeTraySprites(PoolFlower? pool, Sprite sprite)
+    {
+        if (pool == null) return;
+        pool.PrefabFlower.Lookup<EggBox>()!.ChangeSprite(sprite);
+        foreach (var tray in pool.ListAllFlowers) tray.Lookup<EggBox>()!.ChangeSprite(sprite);
+    }
 }
