@@ -66,7 +66,10 @@ public sealed class PunchScaleEffect : FeedbackEffect
 public sealed class FeedbackPlayer : Part, IEngineAware
 {
     private List<FeedbackEffect> _effects = new();
-    private float _elapsed;
+    private double _elapsed;
+    // A play counts time from the frame after its trigger, so it lasts its duration whether it
+    // was triggered before or after the feedback players stepped in that frame.
+    private long _triggerFrame = -1;
 
     public IReadOnlyList<FeedbackEffect> Effects => _effects;
     public bool Busy { get; private set; }
@@ -102,6 +105,7 @@ public sealed class FeedbackPlayer : Part, IEngineAware
     public void Trigger()
     {
         _elapsed = 0;
+        _triggerFrame = Owner?.Engine.FrameCount ?? -1;
         Busy = true;
         foreach (var e in _effects) e.Begin();
         foreach (var e in _effects) e.At(0);
@@ -126,12 +130,16 @@ public sealed class FeedbackPlayer : Part, IEngineAware
 
     internal void Advance(float dt, GameEngine engine)
     {
+        if (engine.FrameCount == _triggerFrame) return;
         _elapsed += dt;
-        foreach (var e in _effects) e.At(_elapsed);
-        if (_elapsed + 1e-6f < TotalDuration) return;
+        // Frame lengths are floats: a play reached to within a microsecond ends on that frame,
+        // with every effect at its end.
+        bool ended = _elapsed + 1e-6 >= TotalDuration;
+        float t = ended ? Math.Max((float)_elapsed, TotalDuration) : (float)_elapsed;
+        foreach (var e in _effects) e.At(t);
+        if (!ended) return;
         Busy = false;
-        try { PlayEnded.Invoke(); }
-        catch (Exception ex) { engine.ReportError("FeedbackPlayer end of play", ex); }
+        PlayEnded.Invoke(engine, "FeedbackPlayer end of play");
     }
 
     private sealed class FeedbackSystem(GameEngine engine) : IFrameSystem

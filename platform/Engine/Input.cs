@@ -98,7 +98,7 @@ public sealed class PointerDispatcher
                 if (ReferenceEquals(button, _pressedButton) && over != null)
                 {
                     var b = _pressedButton;
-                    _engine.Guard(b.Owner.Name + " click", b.OnClick.Invoke);
+                    b.OnClick.Invoke(_engine, b.Owner.Name + " click");
                 }
             }
             _pressed = null;

@@ -207,6 +207,28 @@ public sealed class SceneEvent
     }
 
     /// <summary>
+    /// Runs every bound operation, each inside the engine's error boundary: an operation that fails
+    /// is kept as an engine error and the ones bound after it still run.
+    /// </summary>
+    public void Invoke(GameEngine engine, string where)
+    {
+        switch (_listeners.Count)
+        {
+            case 0: return;
+            case 1: Run(engine, where, _listeners[0]); return;
+            default:
+                foreach (var l in _listeners.ToArray()) Run(engine, where, l);
+                return;
+        }
+    }
+
+    private static void Run(GameEngine engine, string where, Action listener)
+    {
+        try { listener(); }
+        catch (Exception ex) { engine.ReportError(where, ex); }
+    }
+
+    /// <summary>
     /// The bindings of a cloned object: a listener bound to an operation of a part inside the copied
     /// tree is bound to the same operation of its copy; other listeners are kept as they are.
     /// </summary>
