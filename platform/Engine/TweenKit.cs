@@ -25,6 +25,9 @@ public abstract class TweenHandle
 
     /// <summary>Advances by dt; returns true when finished this step.</summary>
     internal abstract bool Advance(float dt);
+
+    /// <summary>Once finished: the part of the last step's time that the tween did not use.</summary>
+    internal double Leftover { get; private protected set; }
     internal abstract bool Targets(SceneObject o);
 }
 
@@ -66,7 +69,9 @@ public sealed class Tween : TweenHandle
         _elapsed += dt;
         float s = Seconds <= 0 || _elapsed + EndSlack >= Seconds ? 1 : (float)(_elapsed / Seconds);
         _apply(TweenKit.Apply(Easing, s));
-        return s >= 1;
+        if (s < 1) return false;
+        Leftover = Math.Max(0, _elapsed - Math.Max(0, Seconds));
+        return true;
     }
 }
 
@@ -85,6 +90,8 @@ public sealed class TweenChain : TweenHandle
 
     internal override bool Targets(SceneObject o) => _items.Any(t => t.Targets(o));
 
+    // The time an item leaves over in its last step goes to the next item, so a chain lasts the
+    // sum of its items' seconds rather than gaining part of a frame at every item.
     internal override bool Advance(float dt)
     {
         while (_index < _items.Count)
@@ -94,7 +101,9 @@ public sealed class TweenChain : TweenHandle
             t.IsDone = false;
             t.Complete(GameEngine.Current);
             _index++;
-            dt = 0;
+            dt = (float)t.Leftover;
+            Leftover = t.Leftover;
+            if (Killed) return false; // a completion callback stopped the chain
         }
         return true;
     }

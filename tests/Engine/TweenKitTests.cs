@@ -151,3 +151,40 @@ public class TweenKitTests
         Assert.Equal(new Vector3(1, 5, 0), o.Placement.Position);
     }
 }
+
+public class TweenChainTimingTests
+{
+    [Theory]
+    // frame, item seconds, items, frame on which the chain completes
+    [InlineData(0.02f, 0.1f, 3, 15)]
+    [InlineData(0.02f, 0.05f, 4, 10)]     // items of two and a half frames: 0.2 s in all
+    [InlineData(1f / 60f, 0.025f, 8, 12)] // one and a half frames each
+    [InlineData(0.02f, 0f, 3, 1)]
+    public void A_chain_lasts_the_sum_of_its_items(float frame, float seconds, int items, int frames)
+    {
+        using var t = new TestEngine();
+        var o = SceneObject.Create("egg");
+        var chain = TweenKit.NewChain();
+        for (int i = 1; i <= items; i++) chain.Then(TweenKit.MoveTo(o, new Vector3(i, 0, 0), seconds).SetEase(TweenKit.LinearEase));
+        long doneAt = -1;
+        chain.WhenDone(() => doneAt = t.Engine.FrameCount);
+        t.Frames(frames + 5, frame);
+        Assert.Equal(frames, doneAt);
+        Assert.Equal(new Vector3(items, 0, 0), o.Placement.Position);
+    }
+
+    [Fact]
+    public void A_completion_callback_that_stops_its_chain_ends_it_there()
+    {
+        using var t = new TestEngine();
+        var o = SceneObject.Create("egg");
+        var log = new List<string>();
+        TweenKit.NewChain()
+            .Then(TweenKit.MoveTo(o, Vector3.One, 0.02f).WhenDone(() => { log.Add("first"); TweenKit.KillAllOf(o); }))
+            .Then(TweenKit.MoveTo(o, new Vector3(5, 5, 5), 0f).WhenDone(() => log.Add("second")))
+            .WhenDone(() => log.Add("chain"));
+        t.Frames(5, 0.02f);
+        Assert.Equal(new[] { "first" }, log);
+        Assert.Equal(Vector3.One, o.Placement.Position);
+    }
+}
