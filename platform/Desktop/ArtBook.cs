@@ -62,6 +62,9 @@ internal static class ArtBook
 
     public static bool Knows(string art) => Painters.ContainsKey(art);
 
+    /// <summary>Pictures that lie behind everything and fill the view.</summary>
+    public static bool IsBackdrop(string art) => art is "sky" or "grass";
+
     public static Tiling TilingOf(string art) => art switch
     {
         "fence" or "road" or "conveyor" => Tiling.AlongWidth,

@@ -64,6 +64,7 @@ public static class GameWindow
         bool saved = false;
         double startupMs = 0;
         var sinceFirstFrame = new Stopwatch();
+        long stepTicks = 0, drawTicks = 0;
         try
         {
             while (!interrupted && !Raylib.WindowShouldClose())
@@ -79,14 +80,22 @@ public static class GameWindow
                 float dt = screenshot ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
                 engine.Input.Feed(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMove());
                 engine.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                long t0 = Stopwatch.GetTimestamp();
                 engine.Step(dt);
+                long t1 = Stopwatch.GetTimestamp();
 
                 Raylib.BeginDrawing();
                 renderer.Draw(engine);
                 frames++;
                 bool last = screenshot && frames >= options.ScreenshotFrames;
                 if (last) saved = SaveScreenshot(shotPath!);
+                long t2 = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
+                if (frames > 1)
+                {
+                    stepTicks += t1 - t0;
+                    drawTicks += t2 - t1;
+                }
 
                 if (frames == 1)
                 {
@@ -112,9 +121,11 @@ public static class GameWindow
                 : $"The screenshot could not be written to {shotPath}.");
             return 1;
         }
-        double perFrame = frames > 1 ? sinceFirstFrame.Elapsed.TotalMilliseconds / (frames - 1) : 0;
+        int timed = Math.Max(1, frames - 1);
+        double perFrame = sinceFirstFrame.Elapsed.TotalMilliseconds / timed;
+        double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / timed;
         Console.Error.WriteLine(FormattableString.Invariant(
-            $"screenshot: {shotPath} after {frames} frames at {engine.ScreenSize.X:0}x{engine.ScreenSize.Y:0}; first frame {startupMs:0} ms after start; {perFrame:0.00} ms per frame after it"));
+            $"screenshot: {shotPath} after {frames} frames at {engine.ScreenSize.X:0}x{engine.ScreenSize.Y:0}; first frame {startupMs:0} ms after start; then {perFrame:0.00} ms per frame (game step {Ms(stepTicks):0.00}, drawing {Ms(drawTicks):0.00}, the rest presenting)"));
         return 0;
     }
 

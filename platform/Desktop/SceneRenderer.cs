@@ -65,9 +65,12 @@ internal sealed class SceneRenderer : IDisposable
     private void Walk(SceneObject o)
     {
         if (!o.IsShown) return;
-        bool onScreen = o.Lookup<UiRect>() != null;
-        foreach (var part in o.Parts)
+        var parts = o.Parts;
+        bool onScreen = false;
+        for (int i = 0; i < parts.Count; i++) onScreen |= parts[i] is UiRect;
+        for (int k = 0; k < parts.Count; k++)
         {
+            var part = parts[k];
             if (!part.Enabled) continue;
             switch (part)
             {

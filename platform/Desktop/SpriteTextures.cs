@@ -25,30 +25,36 @@ internal sealed class SpriteTextures : IDisposable
             pictures[i] = (canvas, canvas.ToRgba());
         });
         for (int i = 0; i < todo.Length; i++)
-            _textures[todo[i]] = Upload(pictures[i].canvas, pictures[i].pixels, ArtBook.TilingOf(todo[i].Art) != Tiling.Stretch);
+            _textures[todo[i]] = Upload(pictures[i].canvas, pictures[i].pixels, todo[i].Art);
     }
 
     public Texture2D Get(Sprite sprite)
     {
         if (_textures.TryGetValue(sprite, out var tex)) return tex;
         var canvas = ArtBook.Paint(sprite);
-        tex = Upload(canvas, canvas.ToRgba(), ArtBook.TilingOf(sprite.Art) != Tiling.Stretch);
+        tex = Upload(canvas, canvas.ToRgba(), sprite.Art);
         _textures[sprite] = tex;
         return tex;
     }
 
     private const int GlTextureWrapT = 0x2803, GlClampToEdge = 0x812F;
 
-    private static unsafe Texture2D Upload(Canvas canvas, byte[] pixels, bool repeat)
+    private static unsafe Texture2D Upload(Canvas canvas, byte[] pixels, string art)
     {
-        bool repeatUp = canvas.WrapY;
+        bool repeat = canvas.WrapX, repeatUp = canvas.WrapY;
         var image = Raylib.GenImageColor(canvas.Width, canvas.Height, Color.Blank);
         Marshal.Copy(pixels, 0, (IntPtr)image.Data, pixels.Length);
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        // Sprites are mostly drawn smaller than painted: mipmaps keep them smooth.
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        // Sprites are mostly drawn smaller than painted: mipmaps keep them smooth. The backdrops
+        // are drawn at their painted size or larger and need none; plain filtering is much
+        // cheaper for pictures that cover the whole window.
+        if (ArtBook.IsBackdrop(art)) Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        else
+        {
+            Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        }
         Raylib.SetTextureWrap(tex, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         // Pictures that tile along their width only must not bleed their bottom row into the top.
         if (repeat && !repeatUp) Rlgl.TextureParameters(tex.Id, GlTextureWrapT, GlClampToEdge);
