@@ -26,7 +26,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly record struct Item(int Order, int Seq, Part Part);
 
     public string FontSource => _text.Source;
-    public int TextureCount => _textures.Count;
+    public int TextureCount => _textures.TextureCount;
 
     /// <summary>Paints the pictures of every sprite in the scene, templates and hidden objects included.</summary>
     public void Prepare(GameEngine engine)
@@ -127,15 +127,16 @@ internal sealed class SceneRenderer : IDisposable
         if (OutOfView(pos, MathF.Max(w, h), centre, halfView)) return;
 
         var sprite = v.Sprite!;
-        var tex = _textures.Get(sprite);
+        var image = _textures.Get(sprite);
         var (rx, ry) = Repeats(sprite, w, h);
-        float sw = tex.Width * rx, sh = tex.Height * ry;
+        var box = image.Source;
+        float sw = box.Width * rx, sh = box.Height * ry;
         var angles = placement.LocalAngles;
         bool mirror = Mirrored(angles.Y) != (scale.X < 0);
         // The fill keeps the left part of the picture as drawn on screen.
-        var src = mirror ? new Rectangle(sw * (1 - fill), 0, -sw * fill, sh) : new Rectangle(0, 0, sw * fill, sh);
+        var src = mirror ? new Rectangle(box.X + sw * (1 - fill), box.Y, -sw * fill, sh) : new Rectangle(box.X, box.Y, sw * fill, sh);
         var dst = new Rectangle(pos.X, -pos.Y, w * fill, h);
-        Raylib.DrawTexturePro(tex, src, dst, new Vector2(w / 2, h / 2), -angles.Z, ToColour(v.Shade));
+        Raylib.DrawTexturePro(image.Texture, src, dst, new Vector2(w / 2, h / 2), -angles.Z, ToColour(v.Shade));
     }
 
     /// <summary>How many times a tiling picture repeats across a drawn size.</summary>
@@ -167,7 +168,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         float t = p.Progress;
         if (t < 0) return;
-        var tex = _textures.Get(ParticleSprite);
+        var image = _textures.Get(ParticleSprite);
         var at = p.Placement.Position;
         const int count = 10;
         float spin = p.PlayCount * 0.7f;
@@ -179,7 +180,7 @@ internal sealed class SceneRenderer : IDisposable
             float a = spin + i * MathF.Tau / count;
             float d = p.Radius * reach * (0.6f + 0.4f * ((i * 0.618f) % 1));
             var c = new Vector2(at.X + MathF.Cos(a) * d, -(at.Y + MathF.Sin(a) * d));
-            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(c.X, c.Y, size, size), new Vector2(size / 2, size / 2), t * 180, colour);
+            Raylib.DrawTexturePro(image.Texture, image.Source, new Rectangle(c.X, c.Y, size, size), new Vector2(size / 2, size / 2), t * 180, colour);
         }
     }
 
@@ -249,8 +250,8 @@ internal sealed class SceneRenderer : IDisposable
                 break;
             }
             default:
-                var tex = _textures.Get(sprite);
-                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), r, Vector2.Zero, 0, ToColour(shade));
+                var picture = _textures.Get(sprite);
+                Raylib.DrawTexturePro(picture.Texture, picture.Source, r, Vector2.Zero, 0, ToColour(shade));
                 break;
         }
         if (clip) Raylib.EndScissorMode();
