@@ -39,13 +39,43 @@ public sealed class TruckFarmScript : SceneBehaviour
         Placement.Parent?.Owner.Lookup<SetCarsForLane>() ?? throw new InvalidOperationException($"Truck {Owner.Name} is not a child of a lane.");
 
     /// <summary>The truck's record key: its lane's letter, then its own.</summary>
-    public string RecordKey => RecordKeys.Of(Lane.ID_Lane, IDProp);
+    public string RecordKey
+    {
+        get
+        {
+            var lane = Lane.ID_Lane;
+            if (_key == null || _keyLane != lane || _keyTruck != IDProp)
+            {
+                _key = RecordKeys.Of(lane, IDProp);
+                _keyLane = lane;
+                _keyTruck = IDProp;
+            }
+            return _key;
+        }
+    }
+
+    // The countdown reads the key and the due time every frame; both are kept until what they come from changes.
+    private string? _key;
+    private IDProp _keyLane, _keyTruck;
+    private string? _parsedText;
+    private DateTime? _parsedTime;
 
     /// <summary>The truck's record; a missing one ends the operation with an error.</summary>
     public PropData Record => GameManager.Instance.DictionaryAllCars[RecordKey];
 
     /// <summary>The due time, or null when the truck is not scheduled.</summary>
-    public DateTime? DueTime => ReadTime(TimeStart);
+    public DateTime? DueTime
+    {
+        get
+        {
+            if (!ReferenceEquals(_parsedText, TimeStart))
+            {
+                _parsedTime = ReadTime(TimeStart);
+                _parsedText = TimeStart;
+            }
+            return _parsedTime;
+        }
+    }
 
     /// <summary>A due-time text read back; null when it is empty or not a time.</summary>
     public static DateTime? ReadTime(string? text) =>
