@@ -10,15 +10,15 @@ public static partial class FarmScene
     public static readonly IDProp[] TruckLetters = { IDProp.A, IDProp.B, IDProp.C, IDProp.D };
 
     /// <summary>
-    /// Where the first lane stands. The lane rebuild puts lane i at this point plus
-    /// (2.5 i, 1.25 i), so the first lane is the lowest and later lanes open above it.
+    /// Where the first lane stands, near the bottom of the view. The lane rebuild puts lane i at
+    /// this point plus (2.5 i, 1.25 i), so later lanes open above it, toward the conveyor.
     /// </summary>
-    public static readonly Vector3 FirstLanePosition = new(0f, LaneY(LaneCount - 1) + 0.2f, 0);
+    public static readonly Vector3 FirstLanePosition = new(0f, -10.5f, 0);
 
     // Lane points, relative to the lane: trucks enter on the right, load below the central
     // stack and drive off to the left, where they wait for their next run.
     public static readonly Vector3 LaneStartOffset = new(14f, 0, 0);
-    public static readonly Vector3 LaneStopOffset = new(StackPosition.X + 1f - FirstLanePosition.X, 0, 0);
+    public static readonly Vector3 LaneStopOffset = new(StackPosition.X + 2f - FirstLanePosition.X, 0, 0);
     public static readonly Vector3 LaneEndOffset = new(-30f, 0, 0);
 
     public const float GroundWidth = 110f;
@@ -88,14 +88,14 @@ public static partial class FarmScene
         var lane = o.AddPart<SetCarsForLane>();
         int depth = -4 * i; // later lanes stand behind earlier ones
 
-        Sprite(o, "Road", Art.Road, o.Placement.Position + new Vector3(-8f, -0.25f, 0), new Vector2(60f, 1.1f), RoadOrder - i);
+        Sprite(o, "Road", Art.Road, o.Placement.Position + new Vector3(-5f, -0.25f, 0), new Vector2(100f, 1.1f), RoadOrder - i);
         lane.PositionStart = Point(o, "PositionStart", LaneStartOffset);
         lane.PositionStop = Point(o, "PositionStop", LaneStopOffset);
         lane.PositionEnd = Point(o, "PositionEnd", LaneEndOffset);
         lane.SetCarStop = lane.PositionStop;
 
         var stop = SceneObject.Create("Stop", o.Placement);
-        stop.Placement.LocalPosition = LaneStopOffset + new Vector3(-2.2f, 1.1f, 0);
+        stop.Placement.LocalPosition = LaneStopOffset + new Vector3(-2.0f, 1.1f, 0);
         var door = stop.AddPart<DoorSubway>();
         door.GateType_ = GateType.Truck;
         door.ID = letter;
