@@ -10,9 +10,9 @@ public sealed class KnotraTruckArrive : ITwoStateNode<TruckFarmScript>
     public const float DriveInSeconds = 4f;
 
     // Port descriptions for the graph editor; the compiled graph does not read them.
-    public string TruckFarm_ = "input: TruckFarmScript";
-    public string state = "output: NumberState";
-    public string exit = "flow exit";
+    public ValueInput<TruckFarmScript> TruckFarm_ = new();
+    public ValueOutput<NumberState> state = new();
+    public FlowOutput exit = new();
 
     /// <summary>
     /// Due: bought, scheduled, and at least 2 s past its due time. A due truck is stopped where it

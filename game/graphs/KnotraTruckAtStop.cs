@@ -12,9 +12,9 @@ public sealed class KnotraTruckAtStop : ITwoStateNode<TruckFarmScript>
     public const int SmallLoad = 500;
 
     // Port descriptions for the graph editor; the compiled graph does not read them.
-    public string TruckFarm_ = "input: TruckFarmScript";
-    public string state = "output: NumberState";
-    public string exit = "flow exit";
+    public ValueInput<TruckFarmScript> TruckFarm_ = new();
+    public ValueOutput<NumberState> state = new();
+    public FlowOutput exit = new();
 
     public void Execute(TruckFarmScript TruckFarm_, out NumberState state)
     {
