@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using EggFarm.Platform;
 using Raylib_cs;
 
@@ -21,7 +22,7 @@ public sealed class WindowOptions
 /// The native window: each frame feeds the mouse to the engine, steps it with the real frame time
 /// (at most <see cref="MaxFrameSeconds"/>, so a stall does not jump the farm ahead) and draws the
 /// scene. A screenshot run steps fixed 1/60 s frames as fast as it can, so N frames always show the
-/// same amount of game time. Closing the window (or Ctrl+C in its terminal) first tells the game it
+/// same amount of game time. Closing the window (or Ctrl+C, SIGTERM, SIGHUP) first tells the game it
 /// loses focus, so the game saves.
 /// </summary>
 public static class GameWindow
@@ -50,9 +51,11 @@ public static class GameWindow
         Raylib.SetExitKey(KeyboardKey.Null);
         if (!screenshot) Raylib.SetTargetFPS(60);
 
-        bool interrupted = false;
-        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; interrupted = true; };
-        Console.CancelKeyPress += onCancel;
+        // Ctrl+C, a closed terminal or a polite kill end the game like the close button: saved.
+        using var stop = new CancellationTokenSource();
+        var signals = new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP }
+            .Select(sig => PosixSignalRegistration.Create(sig, ctx => { ctx.Cancel = true; stop.Cancel(); }))
+            .ToList();
 
         var renderer = new SceneRenderer();
         renderer.Prepare(engine);
@@ -67,7 +70,7 @@ public static class GameWindow
         long stepTicks = 0, drawTicks = 0;
         try
         {
-            while (!interrupted && !Raylib.WindowShouldClose())
+            while (!stop.IsCancellationRequested && !Raylib.WindowShouldClose())
             {
                 bool focused = Raylib.IsWindowFocused();
                 if (windowFocused is { } was && was != focused && focused != gameHasFocus)
@@ -107,7 +110,7 @@ public static class GameWindow
         }
         finally
         {
-            Console.CancelKeyPress -= onCancel;
+            foreach (var r in signals) r.Dispose();
             if (gameHasFocus) engine.SetFocus(false);
             renderer.Dispose();
             Raylib.CloseWindow();
