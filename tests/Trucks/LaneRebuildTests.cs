@@ -101,6 +101,28 @@ public class LaneRebuildTests
     }
 
     [Fact]
+    public void After_the_records_are_cleared_the_rebuild_makes_them_anew_and_keeps_earlier_trucks_shown()
+    {
+        using var t = new TruckGame();
+        var gm = t.Manager;
+        t.Buy(0, IDProp.B);
+        gm.playerData.LevelAllExpandCar = 1;
+        gm.SetAllLanes();
+        Assert.True(t.Lane(1).Owner.IsShown);
+
+        gm.DictionaryAllCars.Clear();
+        gm.playerData.LevelAllExpandCar = 0;
+        gm.SetAllLanes();
+
+        Assert.Equal(1, t.Record(0, IDProp.A).Level);
+        Assert.Equal(0, t.Record(0, IDProp.B).Level);
+        Assert.True(t.Truck(0, IDProp.B).Owner.IsShown);
+        Assert.False(t.Lane(1).Owner.IsShown);
+        Assert.Equal(DateText.From(t.Now.AddSeconds(5)), t.Truck(0, IDProp.A).TimeStart);
+        Assert.True(gm.ExpandPathButton.IsShown);
+    }
+
+    [Fact]
     public void Set_car_time_with_a_letter_after_D_changes_no_time()
     {
         using var t = new TruckGame();
