@@ -12,6 +12,10 @@ public sealed partial class GameManager
     // record's own amounts instead of the scene's values or the -1 placeholders.
     private bool _walletPending;
 
+    // False until the saved game has been read: a focus loss before that (the window can lose
+    // focus before the first frame) would write the scene's new-game record over the saved game.
+    private bool _loaded;
+
     /// <summary>
     /// The manager of the running engine. While the game plays and none exists, a "GameManager"
     /// object carrying a new one is made; its creation step stores it.
@@ -72,6 +76,7 @@ public sealed partial class GameManager
 
         int problemsBefore = saves.Problems.Count;
         playerData = saves.Read(SaveKey, playerData);
+        _loaded = true;
         if (saves.Problems.Count > problemsBefore)
         {
             // The store kept the unreadable file aside and handed back the scene's record: start
@@ -153,7 +158,7 @@ public sealed partial class GameManager
 
     public override void AppFocusChanged(bool hasFocus)
     {
-        if (!hasFocus) saveAllData();
+        if (!hasFocus && _loaded) saveAllData();
     }
 
     public override void OnFrame()

@@ -145,6 +145,20 @@ public class StartupTests
     }
 
     [Fact]
+    public void A_focus_loss_before_the_saved_game_is_read_leaves_it_untouched()
+    {
+        var dir = NewSaveDir();
+        SaveAGame(dir, m => m.BigIntegerForBlackboard_.Value = 4321);
+        var before = File.ReadAllText(Path.Combine(dir, GameManager.SaveKey + ".json"));
+        using var game = new TestGame(dir);
+
+        game.Engine.SetFocus(false); // before the first frame: the manager has not loaded yet
+        Assert.Equal(before, File.ReadAllText(Path.Combine(dir, GameManager.SaveKey + ".json")));
+        game.Seconds(0.5);
+        Assert.Equal(new BigInteger(4321), game.Manager.BigIntegerForBlackboard_.Value);
+    }
+
+    [Fact]
     public void A_focus_loss_during_a_first_start_saves_the_new_game_amounts_not_minus_one()
     {
         using var game = new TestGame();
