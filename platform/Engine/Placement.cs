@@ -28,18 +28,24 @@ public sealed class Placement
     public Placement ChildAt(int index) => _children[index];
     public IReadOnlyList<Placement> Children => _children;
 
+    /// <summary>Moves the object under another parent; with <paramref name="keepWorld"/> its world position and scale stay as they were.</summary>
     public void SetParent(Placement? parent, bool keepWorld)
     {
         if (ReferenceEquals(parent, _parent)) return;
         for (var p = parent; p != null; p = p._parent)
             if (ReferenceEquals(p, this)) throw new InvalidOperationException("An object cannot be placed under itself.");
         var world = Position;
+        var worldScale = Scale;
         if (_parent != null) _parent._children.Remove(this);
         else Owner.Engine.RemoveRoot(Owner);
         _parent = parent;
         if (parent != null) parent._children.Add(this);
         else Owner.Engine.AddRoot(Owner);
-        if (keepWorld) Position = world;
+        if (!keepWorld) return;
+        // Keeping the world placement keeps the drawn size too, as engines do when re-parenting.
+        var ps = parent?.Scale ?? Vector3.One;
+        LocalScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+        Position = world;
     }
 
     /// <summary>World scale: the product of the scales up the tree.</summary>

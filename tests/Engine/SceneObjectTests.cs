@@ -173,11 +173,18 @@ public class SceneTreeTests
 
         child.Placement.SetParent(null, keepWorld: true);
         Assert.Equal(new Vector3(12, 2, 0), child.Placement.Position);
+        Assert.Equal(new Vector3(2, 2, 1), child.Placement.LocalScale); // the same drawn size as under the parent
         Assert.Contains(child, t.Engine.Roots);
         Assert.Equal(0, parent.Placement.ChildCount);
 
         child.Placement.SetParent(parent.Placement, keepWorld: true);
         Assert.Equal(new Vector3(1, 1, 0), child.Placement.LocalPosition);
+        Assert.Equal(Vector3.One, child.Placement.LocalScale);
+
+        child.Placement.SetParent(null, keepWorld: false);
+        Assert.Equal(new Vector3(1, 1, 0), child.Placement.Position);
+        Assert.Equal(Vector3.One, child.Placement.LocalScale);
+        child.Placement.Parent = parent.Placement;
         Assert.Throws<InvalidOperationException>(() => parent.Placement.Parent = child.Placement);
     }
 
@@ -293,6 +300,23 @@ public class CloneTests
         copy.Lookup<UiButton>()!.OnClick.Invoke();
         Assert.Equal(2, cl.Hits);
         Assert.Equal(0, link.Hits);
+    }
+
+    [Fact]
+    public void The_spawner_copies_a_template_under_its_parent_or_a_given_one()
+    {
+        using var t = new TestEngine();
+        var holder = SceneObject.Create("holder");
+        var other = SceneObject.Create("other");
+        var template = SceneObject.Create("egg", holder.Placement);
+        template.SetShown(false);
+        var a = SpawnPool.Take(template);
+        var b = SpawnPool.Take(template, other.Placement);
+        Assert.Same(holder.Placement, a.Placement.Parent);
+        Assert.Same(other.Placement, b.Placement.Parent);
+        Assert.NotSame(template, a);
+        Assert.False(a.IsShown); // a copy of a hidden template starts hidden
+        Assert.Equal(3, holder.Placement.ChildCount + other.Placement.ChildCount);
     }
 
     [Fact]
