@@ -15,7 +15,7 @@ public static partial class FarmScene
     /// </summary>
     public static readonly Vector3 FirstLanePosition = new(0f, -10.5f, 0);
 
-    // Lane points, relative to the lane: trucks enter on the right, load below the central
+    // Lane points, relative to the lane: trucks enter on the right, load in front of the central
     // stack and drive off to the left, where they wait for their next run.
     public static readonly Vector3 LaneStartOffset = new(14f, 0, 0);
     public static readonly Vector3 LaneStopOffset = new(StackPosition.X + 2f - FirstLanePosition.X, 0, 0);
