@@ -31,4 +31,21 @@ public class FarmSceneEggTests
         Assert.All(gm.PoolEggTray.ListAllFlowers, t => Assert.All(t.Lookup<EggBox>()!.ListAllEggInBox, e => Assert.Same(kind, e.Lookup<SpriteView>()!.Sprite)));
         Assert.Empty(game.Engine.Errors);
     }
+
+    [Fact]
+    public void Every_barn_has_egg_lanes_with_a_drop_point_and_belt_points_for_the_lanes_of_every_higher_barn()
+    {
+        using var game = new TestGame();
+        var barns = game.Manager.ListBarn;
+        Assert.NotEmpty(barns);
+        int lanesAbove = 0;
+        for (int b = barns.Count - 1; b >= 0; b--)
+        {
+            Assert.Equal((IDProp)b, barns[b].ID);
+            Assert.NotEmpty(barns[b].ListPositionEgg);
+            Assert.All(barns[b].ListPositionEgg, start => Assert.True(start.Placement.ChildCount >= 2, $"{start.Name} of barn {b} needs a drop point"));
+            Assert.True(barns[b].ListPositionEggConveyerStraight.Count >= lanesAbove, $"barn {b} has too few belt points");
+            lanesAbove = Math.Max(lanesAbove, barns[b].ListPositionEgg.Count);
+        }
+    }
 }
