@@ -59,6 +59,13 @@ public abstract class RoutineBase
     }
 
     protected virtual void OnEnded() { }
+
+    internal void End()
+    {
+        if (Done) return;
+        Done = true;
+        OnEnded();
+    }
 }
 
 public sealed class ScheduledRoutine : RoutineBase
@@ -138,7 +145,7 @@ public sealed class RoutineScheduler
         {
             var r = _engineRoutines[i];
             if (!r.Done && r.Owner.Owner.ActiveInTree) r.Step(PerFrameTime, FrameTicks);
-            else if (!r.Done) r.Done = true;
+            else if (!r.Done) r.End(); // moved under a hidden parent: ends as hiding would end it
         }
         _engineRoutines.RemoveAll(static r => r.Done);
     }

@@ -289,6 +289,24 @@ public class BehaviourRoutineTests
     }
 
     [Fact]
+    public void Moving_the_object_under_a_hidden_parent_ends_its_routines()
+    {
+        using var t = new TestEngine();
+        var hidden = SceneObject.Create("hidden");
+        hidden.SetShown(false);
+        var host = SceneObject.Create("h").AddPart<Host>();
+        var log = new List<int>();
+        var r = host.BeginRoutine(Ticks(log))!;
+        host.Placement.Parent = hidden.Placement;
+        t.Frames(1);
+        hidden.SetShown(true);
+        t.Frames(2);
+        Assert.True(r.Done);
+        Assert.Single(log);
+        Assert.Equal(0, t.Engine.Scheduler.RunningCount);
+    }
+
+    [Fact]
     public void A_routine_ended_by_hiding_ends_even_when_hidden_and_shown_between_frames()
     {
         using var t = new TestEngine();
