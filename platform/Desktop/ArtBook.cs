@@ -236,19 +236,19 @@ internal static class ArtBook
         c.Fill(ground.Grow(0.012f), Tone.Darker(accent, 0.2f));
         c.Fill(ground, (Func<Vector2, Rgba>)(p => Tone.Mix(main, Tone.Lighter(main, 0.12f), p.Y)));
         var rnd = Seeded("pen_ground");
-        for (int i = 0; i < 16; i++)
+        for (int i = 0; i < 22; i++)
         {
             var at = V(w * (float)rnd.NextDouble(), (float)rnd.NextDouble());
-            var patch = new EllipseShape(at, V(0.06f + 0.1f * (float)rnd.NextDouble(), 0.03f + 0.05f * (float)rnd.NextDouble()), rnd.Next(180));
-            c.Fill(patch.Within(ground.Grow(-0.03f)), Tone.WithAlpha(accent, 0.7f));
+            var patch = new EllipseShape(at, V(0.04f + 0.06f * (float)rnd.NextDouble(), 0.02f + 0.03f * (float)rnd.NextDouble()), rnd.Next(-25, 25));
+            c.Fill(patch.Within(ground.Grow(-0.03f)), Tone.WithAlpha(accent, 0.4f));
         }
         var straw = Tone.Lighter(Rgba.Hex(0xE9C46A), 0.2f);
-        for (int i = 0; i < 60; i++)
+        for (int i = 0; i < 90; i++)
         {
-            var at = V(w * (0.05f + 0.9f * (float)rnd.NextDouble()), 0.05f + 0.9f * (float)rnd.NextDouble());
+            var at = V(w * (0.04f + 0.92f * (float)rnd.NextDouble()), 0.04f + 0.92f * (float)rnd.NextDouble());
             float a = (float)(rnd.NextDouble() * Math.PI);
-            var d = V(MathF.Cos(a), MathF.Sin(a)) * 0.03f;
-            c.Fill(new LineShape(at - d, at + d, 0.008f), Tone.WithAlpha(straw, 0.8f));
+            var d = V(MathF.Cos(a), MathF.Sin(a)) * 0.016f;
+            c.Fill(new LineShape(at - d, at + d, 0.005f), Tone.WithAlpha(straw, 0.75f));
         }
     }
 

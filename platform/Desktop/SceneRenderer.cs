@@ -128,15 +128,23 @@ internal sealed class SceneRenderer : IDisposable
 
         var sprite = v.Sprite!;
         var image = _textures.Get(sprite);
+        var angles = placement.LocalAngles;
+        float turn = -angles.Z;
+        // A repeating picture (a fence) drawn taller than wide runs up the height: it is laid
+        // along the length and turned a quarter.
+        if (ArtBook.TilingOf(sprite.Art) == Tiling.AlongWidth && h > w)
+        {
+            (w, h) = (h, w);
+            turn += 90;
+        }
         var (rx, ry) = Repeats(sprite, w, h);
         var box = image.Source;
         float sw = box.Width * rx, sh = box.Height * ry;
-        var angles = placement.LocalAngles;
         bool mirror = Mirrored(angles.Y) != (scale.X < 0);
         // The fill keeps the left part of the picture as drawn on screen.
         var src = mirror ? new Rectangle(box.X + sw * (1 - fill), box.Y, -sw * fill, sh) : new Rectangle(box.X, box.Y, sw * fill, sh);
         var dst = new Rectangle(pos.X, -pos.Y, w * fill, h);
-        Raylib.DrawTexturePro(image.Texture, src, dst, new Vector2(w / 2, h / 2), -angles.Z, ToColour(v.Shade));
+        Raylib.DrawTexturePro(image.Texture, src, dst, new Vector2(w / 2, h / 2), turn, ToColour(v.Shade));
     }
 
     /// <summary>How many times a tiling picture repeats across a drawn size.</summary>
