@@ -5,27 +5,58 @@ using EggFarm.Platform;
 
 namespace EggFarm.Bench;
 
-/// <summary>Plain timing of the headless game: game seconds per wall second and bytes allocated per game second.</summary>
+/// <summary>
+/// Plain timing of the headless game with every pen, gate, trough and barn built (100 chicks a
+/// pen): game seconds per wall second at 60 frames per game second, and bytes allocated per game
+/// second once the flocks have spawned.
+/// </summary>
 public static class Program
 {
+    public const float Frame = 1f / 60f;
+
     public static int Main(string[] args)
     {
         double seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 120;
         var data = GameData.Load();
-        using var engine = new GameEngine(EngineClock.Virtual(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)), 1,
-            Path.Combine(Path.GetTempPath(), "eggfarm-bench-" + Guid.NewGuid().ToString("N")));
+        var saveDir = Path.Combine(Path.GetTempPath(), "eggfarm-bench-" + Guid.NewGuid().ToString("N"));
+        using var engine = new GameEngine(EngineClock.Virtual(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)), 1, saveDir);
         var sw = Stopwatch.StartNew();
-        FarmScene.Build(engine, data);
+        var gm = FarmScene.Build(engine, data);
         Console.WriteLine($"start-up: {sw.Elapsed.TotalMilliseconds:0.0} ms");
-        engine.Run(5);
+        engine.Step(Frame);
+        BuildEverything(gm);
+        engine.Run(30, Frame); // every flock spawned and cycling
+
+        int chicks = gm.DictionaryListAllPassengers.Values.Sum(l => l.Count);
         long before = GC.GetAllocatedBytesForCurrentThread();
+        int gen0 = GC.CollectionCount(0);
         sw.Restart();
-        engine.Run(seconds);
+        engine.Run(seconds, Frame);
         sw.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"pens built: {gm.ListAllFences.Count}, chicks: {chicks}");
+        Console.WriteLine($"game seconds: {seconds:0}, wall seconds: {sw.Elapsed.TotalSeconds:0.00}");
         Console.WriteLine($"game seconds per wall second: {seconds / sw.Elapsed.TotalSeconds:0.0}");
-        Console.WriteLine($"bytes allocated per game second: {bytes / seconds:0}");
+        Console.WriteLine($"frame time: {sw.Elapsed.TotalMilliseconds * 1000 / (seconds * 60):0.0} us");
+        Console.WriteLine($"bytes allocated per game second: {bytes / seconds:0}, gen0 collections: {GC.CollectionCount(0) - gen0}");
+        Console.WriteLine($"money: {gm.BigIntegerForBlackboard_.Value}, chickens in barns: {gm.DictionaryAllBarns.Values.Sum(r => r.CurrentAmount)}");
         Console.WriteLine($"engine errors: {engine.ErrorCount}");
-        return 0;
+        foreach (var e in engine.Errors.Take(3)) Console.WriteLine($"  {e.Where}: {e.Exception.Message}");
+        try { Directory.Delete(saveDir, true); } catch (IOException) { }
+        return engine.ErrorCount == 0 ? 0 : 1;
+    }
+
+    // As if the player had bought every pen, gate, trough and barn.
+    private static void BuildEverything(GameManager gm)
+    {
+        gm.playerData.LevelAllFence = gm.ListAllFences.Count - 1;
+        gm.playerData.LevelAllBarn = gm.ListBarn.Count - 1;
+        gm.SetAllFences();
+        foreach (var r in gm.DictionaryAllDoors.Values) r.Level = Math.Max(r.Level, 1);
+        foreach (var r in gm.DictionaryAllTrays.Values) r.Level = Math.Max(r.Level, 1);
+        foreach (var r in gm.DictionaryAllBarns.Values) r.Level = Math.Max(r.Level, 1);
+        gm.SetAllBarns();
+        gm.SetAllFences();
+        foreach (var barn in gm.ListBarn) gm.SetAmountChickenText(barn);
     }
 }
