@@ -16,6 +16,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "crowd") return Crowd();
         double seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 120;
         var data = GameData.Load();
         var saveDir = Path.Combine(Path.GetTempPath(), "eggfarm-bench-" + Guid.NewGuid().ToString("N"));
@@ -30,13 +31,16 @@ public static class Program
         int chicks = gm.DictionaryListAllPassengers.Values.Sum(l => l.Count);
         long before = GC.GetAllocatedBytesForCurrentThread();
         int gen0 = GC.CollectionCount(0);
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         sw.Restart();
         engine.Run(seconds, Frame);
         sw.Stop();
+        var cpuSeconds = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine($"pens built: {gm.ListAllFences.Count}, chicks: {chicks}");
         Console.WriteLine($"game seconds: {seconds:0}, wall seconds: {sw.Elapsed.TotalSeconds:0.00}");
         Console.WriteLine($"game seconds per wall second: {seconds / sw.Elapsed.TotalSeconds:0.0}");
+        Console.WriteLine($"game seconds per CPU second (less sensitive to a busy machine): {seconds / cpuSeconds:0.0}");
         Console.WriteLine($"frame time: {sw.Elapsed.TotalMilliseconds * 1000 / (seconds * 60):0.0} us");
         Console.WriteLine($"bytes allocated per game second: {bytes / seconds:0}, gen0 collections: {GC.CollectionCount(0) - gen0}");
         Console.WriteLine($"money: {gm.BigIntegerForBlackboard_.Value}, chickens in barns: {gm.DictionaryAllBarns.Values.Sum(r => r.CurrentAmount)}");
@@ -44,6 +48,27 @@ public static class Program
         foreach (var e in engine.Errors.Take(3)) Console.WriteLine($"  {e.Where}: {e.Exception.Message}");
         try { Directory.Delete(saveDir, true); } catch (IOException) { }
         return engine.ErrorCount == 0 ? 0 : 1;
+    }
+
+    private static int Crowd()
+    {
+        using var engine = new GameEngine();
+        var parent = SceneObject.Create("flock");
+        var list = new List<CrowdAgent>();
+        for (int i = 0; i < 800; i++)
+        {
+            var o = SceneObject.Create("a", parent.Placement);
+            o.Placement.Position = new Vector3(i % 40, i / 40, 0);
+            var a = o.AddPart<CrowdAgent>();
+            a.SetMotion(3, 2);
+            a.HeadTo(new Vector3((i % 8) * 6, 3, 0));
+            list.Add(a);
+        }
+        engine.Run(20);
+        var sw = Stopwatch.StartNew();
+        engine.Run(60);
+        Console.WriteLine($"crowd only: {sw.Elapsed.TotalMilliseconds * 1000 / 3600:0.0} us per frame");
+        return 0;
     }
 
     // As if the player had bought every pen, gate, trough and barn.

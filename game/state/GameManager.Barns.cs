@@ -43,6 +43,36 @@ public sealed partial class GameManager
     /// <summary>Chickens enter a barn only while its count is below its capacity.</summary>
     public bool BarnHasRoom(PropData barn) => barn.CurrentAmount < BarnCapacity(barn.Level);
 
+    // Every chicken on its way searches the barns every frame: the capacity of each level is worked
+    // out once per frame (and again when the curve is replaced); the counts are always read live.
+    private long _capacityFrame = -1;
+    private ProgressionCurve? _capacityCurve;
+    private int _capacityCount;
+    private readonly int[] _capacityLevels = new int[16], _capacityValues = new int[16];
+
+    /// <summary>The room test of the chickens' barn search, with each level's capacity taken once per frame.</summary>
+    public bool BarnHasRoomThisFrame(PropData barn)
+    {
+        var curve = DictionaryCapacity[CapacityType.CapacityBarn].StatsProgression_;
+        long frame = Engine.FrameCount;
+        if (frame != _capacityFrame || !ReferenceEquals(curve, _capacityCurve))
+        {
+            _capacityFrame = frame;
+            _capacityCurve = curve;
+            _capacityCount = 0;
+        }
+        int level = barn.Level;
+        for (int i = 0; i < _capacityCount; i++)
+            if (_capacityLevels[i] == level) return barn.CurrentAmount < _capacityValues[i];
+        int capacity = BarnCapacity(level);
+        if (_capacityCount < _capacityLevels.Length)
+        {
+            _capacityLevels[_capacityCount] = level;
+            _capacityValues[_capacityCount++] = capacity;
+        }
+        return barn.CurrentAmount < capacity;
+    }
+
     /// <summary>
     /// The capacity shown on the chicken counter: every barn record counts at its own level,
     /// bought or not, and the research factor is applied to the sum.

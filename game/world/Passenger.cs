@@ -135,7 +135,7 @@ public sealed class Passenger : SceneBehaviour
         for (int i = 0; i < keys.Count; i++)
         {
             var r = barns[keys[i]];
-            if (gm.BarnHasRoom(r))
+            if (gm.BarnHasRoomThisFrame(r))
             {
                 target = r;
                 break;
@@ -159,7 +159,7 @@ public sealed class Passenger : SceneBehaviour
         if (barn == null) throw new InvalidOperationException($"No barn of the farm has the letter {target.IDProp}.");
         if (log.Enabled) log.Write(" TempDictionary[0].IDProp.." + target.IDProp + "TempDoorSubway..." + barn.ID);
         SetGoal(barn.PositionBarn!.Position);
-        if (DistanceXY(Placement.Position, barn.PositionBarn.Position) < BarnEntranceReach && gm.BarnHasRoom(target))
+        if (DistanceXY(Placement.Position, barn.PositionBarn.Position) < BarnEntranceReach && gm.BarnHasRoomThisFrame(target))
         {
             if (log.Enabled) log.Write("mmmVVVVV..");
             SetGoal(barn.PositionBarnCenter!.Position);

@@ -29,12 +29,10 @@ public sealed class SampleCustomController : SceneBehaviour
         if (agent == null) return;
         var v = agent.Status.Velocity;
         targetForDirection.LocalPosition = new Vector3(v.X, v.Y, 0);
-        var own = Placement.Position;
-        var mark = targetForDirection.Position;
-        int n = dir.Sector(new Vector2(own.X, own.Y), new Vector2(mark.X, mark.Y));
-        Placement.LocalAngles = new Vector3(-90, 0, 0);
         var status = _chick?.statusPassenger_;
-        if (status == StatusPassenger.InCrowd) n = 7;
+        // In the crowd and at a trough the look's facing is fixed, whatever the velocity.
+        int n = status == StatusPassenger.InCrowd ? 7 : status == StatusPassenger.AtEat ? 2 : SectorOfMarker();
+        Placement.LocalAngles = new Vector3(-90, 0, 0);
         int direction = Face(n);
         anim.Direction = direction;
         anim.Play("Idle");
@@ -43,6 +41,13 @@ public sealed class SampleCustomController : SceneBehaviour
             Face(2);
             anim.Direction = 1;
         }
+    }
+
+    private int SectorOfMarker()
+    {
+        var own = Placement.Position;
+        var mark = targetForDirection.Position;
+        return dir.Sector(new Vector2(own.X, own.Y), new Vector2(mark.X, mark.Y));
     }
 
     // Sets the body's angles for sector n and gives the drawn direction.

@@ -63,8 +63,10 @@ public sealed class Placement
     {
         get
         {
-            if (_parent == null) return LocalPosition;
-            return _parent.Position + _parent.Scale * LocalPosition;
+            // Walks up once: each parent places what lies below it by its own scale and position.
+            var pos = LocalPosition;
+            for (var p = _parent; p != null; p = p._parent) pos = p.LocalPosition + p.LocalScale * pos;
+            return pos;
         }
         set
         {

@@ -67,7 +67,21 @@ public sealed class ProgressionCurve : DataAsset
         float t = inv * diff + 1f;
         float shaped = CurveShape.Evaluate(t);
         int m = Numbers.TruncateToInt32(shaped * 1000f);
-        var peak = BigInt.Parse(PeakValueText);
-        return BigInteger.Divide(peak * m, 1000);
+        return BigInteger.Divide(Peak() * m, 1000);
+    }
+
+    // The parsed peak, kept while the text stays the same: curves are read every frame.
+    private string? _peakText;
+    private BigInteger _peak;
+
+    private BigInteger Peak()
+    {
+        var text = PeakValueText;
+        if (!ReferenceEquals(text, _peakText))
+        {
+            _peak = BigInt.Parse(text);
+            _peakText = text;
+        }
+        return _peak;
     }
 }

@@ -18,8 +18,14 @@ public sealed class CrowdSystem : IFrameSystem
     private readonly List<CrowdAgent> _agents = new();
     private CrowdAgent[] _active = new CrowdAgent[64];
     private float[] _x = new float[64], _y = new float[64], _px = new float[64], _py = new float[64];
+    // Position and scale of each agent's parent, to write the new position back as a local one.
+    private float[] _ox = new float[64], _oy = new float[64], _sx = new float[64], _sy = new float[64];
     private int[] _next = new int[64];
     private bool[] _touch = new bool[64];
+    // Per-agent copies for the neighbour pass, so it reads arrays instead of agents.
+    private float[] _r = new float[64], _dx = new float[64], _dy = new float[64];
+    private byte[] _flags = new byte[64];
+    private const int Avoids = 1, Groups = 2, Stopped = 4, Heading = 8;
     private readonly int[] _head = new int[Buckets];
 
     public int AgentCount => _agents.Count;
@@ -36,15 +42,33 @@ public sealed class CrowdSystem : IFrameSystem
     {
         int n = 0;
         float maxRadius = 0.25f;
+        // Agents of one flock share a parent: its activity, position and scale are read once.
+        Placement? lastParent = null;
+        bool parentActive = true, first = true;
+        Vector3 parentPos = Vector3.Zero, parentScale = Vector3.One;
         for (int i = 0; i < _agents.Count; i++)
         {
             var a = _agents[i];
-            if (!a.Enabled || !a.Owner.ActiveInTree) continue;
+            var pl = a.Placement;
+            var parent = pl.Parent;
+            if (first || !ReferenceEquals(parent, lastParent))
+            {
+                first = false;
+                lastParent = parent;
+                parentActive = parent == null || parent.Owner.ActiveInTree;
+                parentPos = parent?.Position ?? Vector3.Zero;
+                parentScale = parent?.Scale ?? Vector3.One;
+            }
+            if (!a.Enabled || !parentActive || !a.Owner.IsShown) continue;
             if (n == _active.Length) Grow(n * 2);
             _active[n] = a;
-            var p = a.Placement.Position;
+            var p = parentPos + parentScale * pl.LocalPosition;
             _x[n] = p.X;
             _y[n] = p.Y;
+            _ox[n] = parentPos.X;
+            _oy[n] = parentPos.Y;
+            _sx[n] = parentScale.X;
+            _sy[n] = parentScale.Y;
             _px[n] = 0;
             _py[n] = 0;
             _touch[n] = false;
@@ -63,11 +87,17 @@ public sealed class CrowdSystem : IFrameSystem
         ActiveCount = n;
         if (n == 0 || dt <= 0) return;
 
-        float cell = 2f * maxRadius;
+        // Cells twice as wide as the largest reach, so every neighbour lies in the 2 x 2 cells nearest an agent.
+        float cell = 4f * maxRadius * ChainSlack;
         float inv = 1f / cell;
         Array.Fill(_head, -1);
         for (int i = 0; i < n; i++)
         {
+            var a = _active[i];
+            _r[i] = a.Radius;
+            _flags[i] = (byte)((a.PartAvoidance ? Avoids : 0) | (a.GroupStops ? Groups : 0) | (a.Arrived ? Stopped : 0) | (a.HasDestination ? Heading : 0));
+            _dx[i] = a.Destination.X;
+            _dy[i] = a.Destination.Y;
             int h = Hash(Floor(_x[i] * inv), Floor(_y[i] * inv));
             _next[i] = _head[h];
             _head[h] = i;
@@ -76,28 +106,33 @@ public sealed class CrowdSystem : IFrameSystem
         // Neighbours: separation pushes and the chain stop of groups.
         for (int i = 0; i < n; i++)
         {
-            var a = _active[i];
-            bool avoid = a.PartAvoidance;
-            bool chain = a.GroupStops && !a.Arrived && a.HasDestination;
+            int fi = _flags[i];
+            bool avoid = (fi & Avoids) != 0;
+            bool chain = (fi & (Groups | Stopped | Heading)) == (Groups | Heading);
             if (!avoid && !chain) continue;
-            int cx = Floor(_x[i] * inv), cy = Floor(_y[i] * inv);
-            for (int oy = -1; oy <= 1; oy++)
-                for (int ox = -1; ox <= 1; ox++)
+            float xi = _x[i], yi = _y[i], ri = _r[i];
+            float gx = xi * inv, gy = yi * inv;
+            int cx = Floor(gx), cy = Floor(gy);
+            int x0 = gx - cx < 0.5f ? cx - 1 : cx, y0 = gy - cy < 0.5f ? cy - 1 : cy;
+            float pushX = 0, pushY = 0;
+            for (int oy = 0; oy <= 1; oy++)
+                for (int ox = 0; ox <= 1; ox++)
                 {
-                    for (int j = _head[Hash(cx + ox, cy + oy)]; j >= 0; j = _next[j])
+                    for (int j = _head[Hash(x0 + ox, y0 + oy)]; j >= 0; j = _next[j])
                     {
                         if (j == i) continue;
-                        var b = _active[j];
-                        float dx = _x[i] - _x[j], dy = _y[i] - _y[j];
-                        float reach = a.Radius + b.Radius;
+                        float dx = xi - _x[j], dy = yi - _y[j];
+                        float reach = ri + _r[j];
                         float d2 = dx * dx + dy * dy;
-                        if (d2 >= reach * reach * ChainSlack * ChainSlack) continue;
-                        if (chain && b.Arrived && b.GroupStops && SamePoint(a.Destination, b.Destination))
+                        if (d2 >= reach * reach * (ChainSlack * ChainSlack)) continue;
+                        int fj = _flags[j];
+                        if (chain && (fj & (Stopped | Groups)) == (Stopped | Groups)
+                            && MathF.Abs(_dx[i] - _dx[j]) < 1e-3f && MathF.Abs(_dy[i] - _dy[j]) < 1e-3f)
                         {
                             _touch[i] = true;
                             chain = false;
                         }
-                        if (!avoid || !b.PartAvoidance || d2 >= reach * reach) continue;
+                        if (!avoid || (fj & Avoids) == 0 || d2 >= reach * reach) continue;
                         float d = MathF.Sqrt(d2);
                         float nx, ny;
                         if (d < 1e-5f)
@@ -113,10 +148,12 @@ public sealed class CrowdSystem : IFrameSystem
                             ny = dy / d;
                         }
                         float overlap = (reach - d) * 0.5f;
-                        _px[i] += nx * overlap;
-                        _py[i] += ny * overlap;
+                        pushX += nx * overlap;
+                        pushY += ny * overlap;
                     }
                 }
+            _px[i] = pushX;
+            _py[i] = pushY;
         }
 
         for (int i = 0; i < n; i++)
@@ -185,8 +222,8 @@ public sealed class CrowdSystem : IFrameSystem
             y += moveY + py;
             if (moveX != 0 || moveY != 0 || px != 0 || py != 0)
             {
-                var old = a.Placement.Position;
-                a.Placement.Position = new Vector3(x, y, old.Z);
+                var pl = a.Placement;
+                pl.LocalPosition = new Vector3(Div(x - _ox[i], _sx[i]), Div(y - _oy[i], _sy[i]), pl.LocalPosition.Z);
             }
             if (a.HasDestination)
             {
@@ -210,7 +247,7 @@ public sealed class CrowdSystem : IFrameSystem
         }
     }
 
-    private static bool SamePoint(Vector3 a, Vector3 b) => Math.Abs(a.X - b.X) < 1e-3f && Math.Abs(a.Y - b.Y) < 1e-3f;
+    private static float Div(float a, float b) => b == 0 ? 0 : a / b;
 
     private static int Floor(float v) => (int)MathF.Floor(v);
 
@@ -223,7 +260,15 @@ public sealed class CrowdSystem : IFrameSystem
         Array.Resize(ref _y, size);
         Array.Resize(ref _px, size);
         Array.Resize(ref _py, size);
+        Array.Resize(ref _ox, size);
+        Array.Resize(ref _oy, size);
+        Array.Resize(ref _sx, size);
+        Array.Resize(ref _sy, size);
         Array.Resize(ref _next, size);
         Array.Resize(ref _touch, size);
+        Array.Resize(ref _r, size);
+        Array.Resize(ref _dx, size);
+        Array.Resize(ref _dy, size);
+        Array.Resize(ref _flags, size);
     }
 }
