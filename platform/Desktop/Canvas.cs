@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using EggFarm.Platform;
 
 namespace EggFarm.Desktop;
@@ -19,24 +20,28 @@ internal abstract class Shape
 
     private sealed class Grown(Shape s, float by) : Shape
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(Vector2 p) => s.Distance(p) - by;
         public override (Vector2 min, Vector2 max) Bounds => (s.Bounds.min - new Vector2(by), s.Bounds.max + new Vector2(by));
     }
 
     private sealed class Stroked(Shape s, float width) : Shape
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(Vector2 p) => MathF.Abs(s.Distance(p)) - width / 2;
         public override (Vector2 min, Vector2 max) Bounds => (s.Bounds.min - new Vector2(width), s.Bounds.max + new Vector2(width));
     }
 
     private sealed class Cut(Shape s, Shape other) : Shape
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(Vector2 p) => MathF.Max(s.Distance(p), -other.Distance(p));
         public override (Vector2 min, Vector2 max) Bounds => s.Bounds;
     }
 
     private sealed class Clipped(Shape s, Shape clip) : Shape
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(Vector2 p) => MathF.Max(s.Distance(p), clip.Distance(p));
         public override (Vector2 min, Vector2 max) Bounds
         {
@@ -51,6 +56,7 @@ internal abstract class Shape
 
     private sealed class Translated(Shape s, Vector2 by) : Shape
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(Vector2 p) => s.Distance(p - by);
         public override (Vector2 min, Vector2 max) Bounds => (s.Bounds.min + by, s.Bounds.max + by);
     }
@@ -58,6 +64,7 @@ internal abstract class Shape
 
 internal sealed class CircleShape(Vector2 c, float r) : Shape
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(Vector2 p) => Vector2.Distance(p, c) - r;
     public override (Vector2 min, Vector2 max) Bounds => (c - new Vector2(r), c + new Vector2(r));
 }
@@ -67,6 +74,7 @@ internal sealed class EllipseShape(Vector2 c, Vector2 r, float degrees = 0) : Sh
 {
     private readonly float _cos = MathF.Cos(degrees * MathF.PI / 180), _sin = MathF.Sin(degrees * MathF.PI / 180);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(Vector2 p)
     {
         var d = p - c;
@@ -86,6 +94,7 @@ internal sealed class EllipseShape(Vector2 c, Vector2 r, float degrees = 0) : Sh
 /// <summary>An egg: an ellipse that narrows towards the top.</summary>
 internal sealed class EggShape(Vector2 c, Vector2 r) : Shape
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(Vector2 p)
     {
         var q = p - c;
@@ -107,6 +116,7 @@ internal sealed class BoxShape(Vector2 c, Vector2 half, float radius = 0, float 
     public static BoxShape FromCorners(float x0, float y0, float x1, float y1, float radius = 0) =>
         new(new Vector2((x0 + x1) / 2, (y0 + y1) / 2), new Vector2(MathF.Abs(x1 - x0) / 2, MathF.Abs(y1 - y0) / 2), radius);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(Vector2 p)
     {
         var d = p - c;
@@ -123,6 +133,7 @@ internal sealed class BoxShape(Vector2 c, Vector2 half, float radius = 0, float 
 /// <summary>A thick line with round ends.</summary>
 internal sealed class LineShape(Vector2 a, Vector2 b, float width) : Shape
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(Vector2 p)
     {
         var pa = p - a;
@@ -180,6 +191,7 @@ internal sealed class PolygonShape : Shape
         return new PolygonShape(pts);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(Vector2 p)
     {
         float d = Vector2.DistanceSquared(p, _v[0]);
@@ -243,6 +255,8 @@ internal sealed class Canvas
         Fill(shape, fill);
     }
 
+    // The painter's inner loops run once per picture at start-up: compile them fully optimised at once.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FillOnce(Shape shape, Vector2 offset, Rgba solid, Func<Vector2, Rgba>? colour)
     {
         float ppu = Height;
@@ -302,6 +316,7 @@ internal sealed class Canvas
     /// RGBA bytes, rows from the top. Transparent pixels take the colour of their painted
     /// neighbours, so filtering and mipmaps do not pull dark fringes in at the edges.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public byte[] ToRgba()
     {
         int n = Width * Height;

@@ -40,7 +40,9 @@ public static class GameWindow
         var flags = ConfigFlags.ResizableWindow;
         if (!screenshot) flags |= ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        var startup = Stopwatch.StartNew();
         Raylib.InitWindow(options.Width, options.Height, options.Title);
+        double windowMs = startup.Elapsed.TotalMilliseconds;
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The window could not be opened. The game needs a desktop session; without one, run it under a virtual display (xvfb-run) or use --headless.");
@@ -58,8 +60,11 @@ public static class GameWindow
             .ToList();
 
         var renderer = new SceneRenderer();
+        double fontMs = startup.Elapsed.TotalMilliseconds - windowMs;
         renderer.Prepare(engine);
-        if (options.Diagnostics) Console.Error.WriteLine("font: " + renderer.FontSource);
+        if (options.Diagnostics)
+            Console.Error.WriteLine(FormattableString.Invariant(
+                $"window open in {windowMs:0} ms; font {renderer.FontSource} in {fontMs:0} ms; {renderer.TextureCount} textures painted in {startup.Elapsed.TotalMilliseconds - windowMs - fontMs:0} ms"));
         // The game starts out believing it has focus; only real changes of the window's focus are passed on.
         bool gameHasFocus = true;
         bool? windowFocused = null;

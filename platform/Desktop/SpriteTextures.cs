@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using System.Runtime.CompilerServices;
 using EggFarm.Platform;
 using Raylib_cs;
 
@@ -89,8 +89,7 @@ internal sealed class SpriteTextures : IDisposable
         height = Math.Min(PageSize, Align(height));
         var page = new byte[PageSize * height * 4];
         foreach (var (i, x, y) in placed) Blit(page, PageSize, height, pictures[i].canvas, pictures[i].pixels, x, y);
-        var tex = Load(page, PageSize, height);
-        Raylib.GenTextureMipmaps(ref tex);
+        var tex = Load(page, PageSize, height, mipmaps: true);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         foreach (var (i, x, y) in placed)
@@ -117,30 +116,65 @@ internal sealed class SpriteTextures : IDisposable
 
     private SpriteImage Alone(Canvas canvas, byte[] pixels, string art)
     {
-        var tex = Load(pixels, canvas.Width, canvas.Height);
         // Sprites are mostly drawn smaller than painted: mipmaps keep them smooth. The backdrops
         // are drawn at their painted size or larger and need none; plain filtering is much
         // cheaper for pictures that cover the whole window.
-        if (ArtBook.IsBackdrop(art)) Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        else
-        {
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        }
+        bool backdrop = ArtBook.IsBackdrop(art);
+        var tex = Load(pixels, canvas.Width, canvas.Height, mipmaps: !backdrop);
+        Raylib.SetTextureFilter(tex, backdrop ? TextureFilter.Bilinear : TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, canvas.WrapX ? TextureWrap.Repeat : TextureWrap.Clamp);
         // Pictures that tile along their width only must not bleed their bottom row into the top.
         if (canvas.WrapX && !canvas.WrapY) Rlgl.TextureParameters(tex.Id, GlTextureWrapT, GlClampToEdge);
         return new SpriteImage(tex, new Rectangle(0, 0, canvas.Width, canvas.Height));
     }
 
-    private unsafe Texture2D Load(byte[] pixels, int width, int height)
+    private unsafe Texture2D Load(byte[] pixels, int width, int height, bool mipmaps)
     {
-        var image = Raylib.GenImageColor(width, height, Color.Blank);
-        Marshal.Copy(pixels, 0, (IntPtr)image.Data, pixels.Length);
-        var tex = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
+        var (data, levels) = mipmaps ? WithMipmaps(pixels, width, height) : (pixels, 1);
+        Texture2D tex;
+        fixed (byte* p = data)
+        {
+            var image = new Image { Data = p, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
         _owned.Add(tex);
         return tex;
+    }
+
+    /// <summary>
+    /// The picture followed by each smaller level down to 1x1, every texel the mean of the 2x2
+    /// texels above it. Made here rather than by the GL driver, which under a software renderer
+    /// takes several times as long.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static (byte[] data, int levels) WithMipmaps(byte[] level0, int width, int height)
+    {
+        int levels = 1 + (int)Math.Floor(Math.Log2(Math.Max(width, height)));
+        long total = 0;
+        for (int i = 0, w = width, h = height; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h * 4;
+        var data = new byte[total];
+        Buffer.BlockCopy(level0, 0, data, 0, level0.Length);
+        int src = 0, sw = width, sh = height, dst = level0.Length;
+        for (int level = 1; level < levels; level++)
+        {
+            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+            for (int y = 0; y < dh; y++)
+            {
+                int y0 = Math.Min(sh - 1, 2 * y), y1 = Math.Min(sh - 1, 2 * y + 1);
+                for (int x = 0; x < dw; x++)
+                {
+                    int x0 = Math.Min(sw - 1, 2 * x), x1 = Math.Min(sw - 1, 2 * x + 1);
+                    int a = src + (y0 * sw + x0) * 4, b = src + (y0 * sw + x1) * 4, c = src + (y1 * sw + x0) * 4, d = src + (y1 * sw + x1) * 4;
+                    int o = dst + (y * dw + x) * 4;
+                    for (int k = 0; k < 4; k++) data[o + k] = (byte)((data[a + k] + data[b + k] + data[c + k] + data[d + k] + 2) >> 2);
+                }
+            }
+            src = dst;
+            dst += dw * dh * 4;
+            sw = dw;
+            sh = dh;
+        }
+        return (data, levels);
     }
 
     public void Dispose()
