@@ -6,7 +6,7 @@ namespace EggFarm.Game;
 /// The one upgrade view of the game: a tap target under a world object, the object panel's view,
 /// or a truck row of the truck panel.
 /// </summary>
-public sealed class CanvasUpgrade : SceneBehaviour
+public sealed partial class CanvasUpgrade : SceneBehaviour
 {
     public bool isDragging;
     public float timePress;

@@ -2,11 +2,6 @@ using EggFarm.Platform;
 
 namespace EggFarm.Game;
 
-/// <summary>The next-egg panel.</summary>
-public sealed class PanelNextEgg : SceneBehaviour
-{
-}
-
 /// <summary>The research panel.</summary>
 public sealed class PanelUpgradeResearch : SceneBehaviour
 {

@@ -1,0 +1,8 @@
+using EggFarm.Platform;
+
+namespace EggFarm.Game;
+
+/// <summary>The next-egg panel.</summary>
+public sealed class PanelNextEgg : SceneBehaviour
+{
+}
