@@ -69,6 +69,8 @@ public static partial class FarmScene
             BuildConveyor(ctx);
             BuildLanes(ctx);
             BuildPanels(ctx);
+            BuildResearch(ctx);
+            BuildNextEgg(ctx);
         }
         engine.Data.MarkReady();
         return manager;
@@ -82,6 +84,8 @@ public static partial class FarmScene
     static partial void BuildConveyor(SceneContext ctx);
     static partial void BuildLanes(SceneContext ctx);
     static partial void BuildPanels(SceneContext ctx);
+    static partial void BuildResearch(SceneContext ctx);
+    static partial void BuildNextEgg(SceneContext ctx);
 
     private static void BuildGround(SceneContext ctx)
     {
