@@ -8,7 +8,7 @@ public static partial class FarmScene
     public const int PenCount = 8;
     public const int GatesPerPen = 3, TroughsPerPen = 3;
     /// <summary>Pen-local rows: the waiting yard above the inner fence with the gates, the troughs below.</summary>
-    public const float GateRowY = 0.8f, TroughRowY = -2.7f;
+    public const float GateRowY = -0.3f, TroughRowY = -3.0f;
     public const float SpotSpacing = 4f;
 
     // Draw order of the farm's pieces.
@@ -36,7 +36,7 @@ public static partial class FarmScene
         var agent = o.AddPart<CrowdAgent>();
         agent.Speed = 3f;
         agent.Acceleration = 8f;
-        agent.Radius = 0.3f;
+        agent.Radius = 0.27f;
         // The chick's own feedback: a wobble while it eats.
         var own = o.AddPart<FeedbackPlayer>();
         own.AddEffect(new PunchScaleEffect { Target = o, Seconds = 0.4f, Strength = 0.2f });
@@ -106,8 +106,8 @@ public static partial class FarmScene
         pen.AfterUpgradePath = Under(o, "AfterUpgradePath", new Vector3(0, -PenHeight / 2 - 0.7f, 0));
         Sprite(pen.AfterUpgradePath, "Path", Art.PenGround, pen.AfterUpgradePath.Placement.Position, new Vector2(3f, 1.4f), OrderPenPlot);
 
-        pen.PositionOriginInCrowd = Under(o, "SpawnPoint", new Vector3(0, 3.1f, 0)).Placement;
-        pen.PositionOriginInCrowdForResetChicken = Under(o, "RespawnPoint", new Vector3(-4.5f, 3.1f, 0)).Placement;
+        pen.PositionOriginInCrowd = Under(o, "SpawnPoint", new Vector3(0, 2.6f, 0)).Placement;
+        pen.PositionOriginInCrowdForResetChicken = Under(o, "RespawnPoint", new Vector3(-5f, 2.8f, 0)).Placement;
         return pen;
     }
 
@@ -155,8 +155,8 @@ public static partial class FarmScene
             view.Size = new Vector2(2.4f, 1.2f);
             view.SortingOrder = OrderSpot;
             spot.Icon = view.Sprite;
-            spot.StandPoint = Under(o, "QueuePoint", new Vector3(0, 1.9f, 0));
-            spot.StandPointForAction = Under(o, "ServicePoint", new Vector3(0, 0.8f, 0));
+            spot.StandPoint = Under(o, "QueuePoint", new Vector3(0, 1.5f, 0));
+            spot.StandPointForAction = Under(o, "ServicePoint", new Vector3(0, 0.75f, 0));
         }
         else
         {
@@ -171,7 +171,7 @@ public static partial class FarmScene
         spot.ParticleUpgrade = o.AddPart<ParticleEffect>();
 
         // The fill bar and the feedback that runs it; its end is the end of service.
-        var barY = tray ? -0.95f : -0.95f;
+        float barY = tray ? -0.85f : -0.8f;
         var back = Sprite(o, "BarBack", Art.Box, at + new Vector3(0, barY, 0), new Vector2(1.8f, 0.28f), OrderBar - 1);
         back.Shade = new Rgba(0.15f, 0.15f, 0.15f, 0.6f);
         var bar = Sprite(o, "FillBar", Art.Bar, at + new Vector3(0, barY, 0), new Vector2(1.8f, 0.28f), OrderBar);
@@ -181,7 +181,7 @@ public static partial class FarmScene
         fill.PlayEnded.AddListener(spot.SetStatusToPassenger);
         fill.PlayEnded.AddListener(spot.SetVacant);
 
-        spot.Textshow_Money = WorldText(o, "Money", new Vector3(0, tray ? -1.5f : 1.0f, 0), 0.45f, "", OrderMarker);
+        spot.Textshow_Money = WorldText(o, "Money", new Vector3(tray ? 1.7f : 1.4f, 0.1f, 0), 0.5f, "", OrderMarker);
         spot.Textshow_Money.Shade = Rgba.Hex(0xFFE066);
         var popup = SceneObject.Create("MoneyPopup", o.Placement);
         spot.Vibrel_ShowMoney = popup.AddPart<FeedbackPlayer>();
