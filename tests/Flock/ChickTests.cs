@@ -98,7 +98,8 @@ public class ChickTests
         var c = Chicken(game, gm.PositionNoBarn.Position + new Vector3(0.3f, 0.3f, 0));
         game.Frames(1);
         Assert.Equal(StatusPassenger.InCrowd, c.statusPassenger_);
-        Assert.Equal(c.currentFence.PositionOriginInCrowdForResetChicken.Position, c.Placement.Position);
+        // At the respawn point, give or take the push of the chicks already there in the same frame.
+        Assert.True(Vector3.Distance(c.currentFence.PositionOriginInCrowdForResetChicken.Position, c.Placement.Position) < 0.2f);
         Assert.Equal(0, gm.DictionaryAllBarns[IDProp.A].CurrentAmount);
     }
 
