@@ -28,6 +28,10 @@ public sealed class GameEngine : IDisposable
 
     private readonly List<SceneObject> _roots = new();
     private readonly List<SceneBehaviour> _behaviours = new();
+    // Behaviours still waiting for their first run, and those with a frame step of their own, both
+    // in registration order: a frame walks only these instead of every behaviour of the scene.
+    private readonly List<SceneBehaviour> _unstarted = new();
+    private readonly List<SceneBehaviour> _stepped = new();
     private readonly List<Part> _pendingCreated = new();
     private readonly List<EngineError> _errors = new();
     private readonly List<IFrameSystem> _systems = new();
@@ -137,7 +141,12 @@ public sealed class GameEngine : IDisposable
 
     internal void RegisterPart(Part part, bool created = true)
     {
-        if (part is SceneBehaviour b) _behaviours.Add(b);
+        if (part is SceneBehaviour b)
+        {
+            _behaviours.Add(b);
+            if (!b.Started) _unstarted.Add(b);
+            if (SceneBehaviour.HasFrameStep(b.GetType())) _stepped.Add(b);
+        }
         if (part is IEngineAware aware) aware.Register(this);
         if (created) PartCreated(part);
     }
@@ -234,18 +243,20 @@ public sealed class GameEngine : IDisposable
             Time.InFixedStep = false;
         }
 
-        int n = _behaviours.Count;
+        // Behaviours registered during these first runs wait for the next frame.
+        int n = _unstarted.Count;
         for (int i = 0; i < n; i++)
         {
-            var b = _behaviours[i];
+            var b = _unstarted[i];
             if (b.Started || !b.IsActive) continue;
             b.Started = true;
             try { b.OnFirstRun(); } catch (Exception ex) { ReportError(b.GetType().Name + ".OnFirstRun", ex); }
         }
-        n = _behaviours.Count;
+        if (n > 0) _unstarted.RemoveAll(static b => b.Started);
+        n = _stepped.Count;
         for (int i = 0; i < n; i++)
         {
-            var b = _behaviours[i];
+            var b = _stepped[i];
             if (!b.Started || !b.IsActive) continue;
             try { b.OnFrame(); } catch (Exception ex) { ReportError(b.GetType().Name + ".OnFrame", ex); }
         }

@@ -26,6 +26,21 @@ public abstract class SceneBehaviour : Part
 
     public virtual void OnFirstRun() { }
     public virtual void OnFrame() { }
+
+    private static readonly Dictionary<Type, bool> FrameStepCache = new();
+
+    /// <summary>Whether a behaviour type has a frame step of its own; the engine steps only those.</summary>
+    internal static bool HasFrameStep(Type type)
+    {
+        lock (FrameStepCache)
+        {
+            if (FrameStepCache.TryGetValue(type, out var has)) return has;
+            var m = type.GetMethod(nameof(OnFrame), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
+            has = m != null && m.DeclaringType != typeof(SceneBehaviour);
+            FrameStepCache[type] = has;
+            return has;
+        }
+    }
     public virtual void AppFocusChanged(bool hasFocus) { }
     public virtual void Pressed(PointerEvents e) { }
     public virtual void Released(PointerEvents e) { }

@@ -223,3 +223,34 @@ public class GateGraphTests
         Assert.Equal(1, gm.ListAllFences[0].ListAllDoors[1].Owner.Lookup<GateGrpah>()!.CurrentState);
     }
 }
+
+public class GateNodeAllocationTests
+{
+    [Fact]
+    public void Polling_the_gate_nodes_over_a_full_pen_allocates_nothing()
+    {
+        using var game = FlockFixture.Started();
+        var gm = game.Manager;
+        game.Seconds(8); // a flock of 100
+        var pen = gm.ListAllFences[0];
+        var trough = pen.ListEatingTray[1];
+        gm.DictionaryAllTrays[trough.RecordKey].Level = 1;
+        // A trough whose linked chick is still in the crowd: every poll re-targets, none starts a service.
+        var retargeting = pen.ListEatingTray[2];
+        retargeting.Passenger_ = gm.DictionaryListAllPassengers[pen.ID_].First(c => c.statusPassenger_ == StatusPassenger.InCrowd && !c.IsAssignGate);
+        var assign = new KnotraGateAssign();
+        var arrive = new KnotraCheckIfReachDestination();
+        for (int i = 0; i < 10; i++)
+        {
+            assign.Execute(trough, out _);
+            arrive.Execute(retargeting, out _);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+        {
+            assign.Execute(trough, out _);
+            arrive.Execute(retargeting, out _);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

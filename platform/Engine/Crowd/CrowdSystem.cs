@@ -25,6 +25,7 @@ public sealed class CrowdSystem : IFrameSystem
     // Per-agent copies for the neighbour pass, so it reads arrays instead of agents.
     private float[] _r = new float[64], _dx = new float[64], _dy = new float[64];
     private byte[] _flags = new byte[64];
+    private int[] _cx = new int[64], _cy = new int[64];
     private const int Avoids = 1, Groups = 2, Stopped = 4, Heading = 8;
     private readonly int[] _head = new int[Buckets];
 
@@ -87,8 +88,9 @@ public sealed class CrowdSystem : IFrameSystem
         ActiveCount = n;
         if (n == 0 || dt <= 0) return;
 
-        // Cells twice as wide as the largest reach, so every neighbour lies in the 2 x 2 cells nearest an agent.
-        float cell = 4f * maxRadius * ChainSlack;
+        // Cells as wide as the largest reach: every pair lies in one cell or two neighbouring ones, and
+        // each pair is met once, from the agent whose cell comes first.
+        float cell = 2f * maxRadius * ChainSlack;
         float inv = 1f / cell;
         Array.Fill(_head, -1);
         for (int i = 0; i < n; i++)
@@ -98,7 +100,10 @@ public sealed class CrowdSystem : IFrameSystem
             _flags[i] = (byte)((a.PartAvoidance ? Avoids : 0) | (a.GroupStops ? Groups : 0) | (a.Arrived ? Stopped : 0) | (a.HasDestination ? Heading : 0));
             _dx[i] = a.Destination.X;
             _dy[i] = a.Destination.Y;
-            int h = Hash(Floor(_x[i] * inv), Floor(_y[i] * inv));
+            int cx = Floor(_x[i] * inv), cy = Floor(_y[i] * inv);
+            _cx[i] = cx;
+            _cy[i] = cy;
+            int h = Hash(cx, cy);
             _next[i] = _head[h];
             _head[h] = i;
         }
@@ -106,54 +111,17 @@ public sealed class CrowdSystem : IFrameSystem
         // Neighbours: separation pushes and the chain stop of groups.
         for (int i = 0; i < n; i++)
         {
-            int fi = _flags[i];
-            bool avoid = (fi & Avoids) != 0;
-            bool chain = (fi & (Groups | Stopped | Heading)) == (Groups | Heading);
-            if (!avoid && !chain) continue;
-            float xi = _x[i], yi = _y[i], ri = _r[i];
-            float gx = xi * inv, gy = yi * inv;
-            int cx = Floor(gx), cy = Floor(gy);
-            int x0 = gx - cx < 0.5f ? cx - 1 : cx, y0 = gy - cy < 0.5f ? cy - 1 : cy;
-            float pushX = 0, pushY = 0;
-            for (int oy = 0; oy <= 1; oy++)
-                for (int ox = 0; ox <= 1; ox++)
+            int cx = _cx[i], cy = _cy[i];
+            // The agent's own cell (later agents only), then the right, upper-left, upper and upper-right cells.
+            for (int k = 0; k < 5; k++)
+            {
+                int qx = cx + HalfX[k], qy = cy + HalfY[k];
+                for (int j = _head[Hash(qx, qy)]; j >= 0; j = _next[j])
                 {
-                    for (int j = _head[Hash(x0 + ox, y0 + oy)]; j >= 0; j = _next[j])
-                    {
-                        if (j == i) continue;
-                        float dx = xi - _x[j], dy = yi - _y[j];
-                        float reach = ri + _r[j];
-                        float d2 = dx * dx + dy * dy;
-                        if (d2 >= reach * reach * (ChainSlack * ChainSlack)) continue;
-                        int fj = _flags[j];
-                        if (chain && (fj & (Stopped | Groups)) == (Stopped | Groups)
-                            && MathF.Abs(_dx[i] - _dx[j]) < 1e-3f && MathF.Abs(_dy[i] - _dy[j]) < 1e-3f)
-                        {
-                            _touch[i] = true;
-                            chain = false;
-                        }
-                        if (!avoid || (fj & Avoids) == 0 || d2 >= reach * reach) continue;
-                        float d = MathF.Sqrt(d2);
-                        float nx, ny;
-                        if (d < 1e-5f)
-                        {
-                            // Coincident bodies (a batch spawned on one point): part them along a fixed spread of angles.
-                            float ang = (i * 0.618034f + j * 0.381966f) * MathF.Tau;
-                            nx = MathF.Cos(ang);
-                            ny = MathF.Sin(ang);
-                        }
-                        else
-                        {
-                            nx = dx / d;
-                            ny = dy / d;
-                        }
-                        float overlap = (reach - d) * 0.5f;
-                        pushX += nx * overlap;
-                        pushY += ny * overlap;
-                    }
+                    if (_cx[j] != qx || _cy[j] != qy || (k == 0 && j <= i)) continue;
+                    Meet(i, j);
                 }
-            _px[i] = pushX;
-            _py[i] = pushY;
+            }
         }
 
         for (int i = 0; i < n; i++)
@@ -247,6 +215,44 @@ public sealed class CrowdSystem : IFrameSystem
         }
     }
 
+    private static readonly int[] HalfX = { 0, 1, -1, 0, 1 }, HalfY = { 0, 0, 1, 1, 1 };
+
+    // One pair of nearby agents: each pushes the other away by half their overlap, and a moving
+    // agent that touches a stopped one of its group counts as pressed against the group.
+    private void Meet(int i, int j)
+    {
+        float dx = _x[i] - _x[j], dy = _y[i] - _y[j];
+        float reach = _r[i] + _r[j];
+        float d2 = dx * dx + dy * dy;
+        if (d2 >= reach * reach * (ChainSlack * ChainSlack)) return;
+        int fi = _flags[i], fj = _flags[j];
+        if (((fi | fj) & Groups) != 0 && MathF.Abs(_dx[i] - _dx[j]) < 1e-3f && MathF.Abs(_dy[i] - _dy[j]) < 1e-3f)
+        {
+            if ((fi & (Groups | Stopped | Heading)) == (Groups | Heading) && (fj & (Stopped | Groups)) == (Stopped | Groups)) _touch[i] = true;
+            if ((fj & (Groups | Stopped | Heading)) == (Groups | Heading) && (fi & (Stopped | Groups)) == (Stopped | Groups)) _touch[j] = true;
+        }
+        if ((fi & fj & Avoids) == 0 || d2 >= reach * reach) return;
+        float d = MathF.Sqrt(d2);
+        float nx, ny;
+        if (d < 1e-5f)
+        {
+            // Coincident bodies (a batch spawned on one point): part them along a fixed spread of angles.
+            float ang = (i * 0.618034f + j * 0.381966f) * MathF.Tau;
+            nx = MathF.Cos(ang);
+            ny = MathF.Sin(ang);
+        }
+        else
+        {
+            nx = dx / d;
+            ny = dy / d;
+        }
+        float overlap = (reach - d) * 0.5f;
+        _px[i] += nx * overlap;
+        _py[i] += ny * overlap;
+        _px[j] -= nx * overlap;
+        _py[j] -= ny * overlap;
+    }
+
     private static float Div(float a, float b) => b == 0 ? 0 : a / b;
 
     private static int Floor(float v) => (int)MathF.Floor(v);
@@ -270,5 +276,7 @@ public sealed class CrowdSystem : IFrameSystem
         Array.Resize(ref _dx, size);
         Array.Resize(ref _dy, size);
         Array.Resize(ref _flags, size);
+        Array.Resize(ref _cx, size);
+        Array.Resize(ref _cy, size);
     }
 }
