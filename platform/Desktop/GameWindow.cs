@@ -65,7 +65,8 @@ public static class GameWindow
         if (options.Diagnostics)
             Console.Error.WriteLine(FormattableString.Invariant(
                 $"window open in {windowMs:0} ms; font {renderer.FontSource} in {fontMs:0} ms; {renderer.TextureCount} textures painted in {startup.Elapsed.TotalMilliseconds - windowMs - fontMs:0} ms"));
-        // The game starts out believing it has focus; only real changes of the window's focus are passed on.
+        // The game starts out believing it has focus; only real changes of the window's focus are
+        // passed on (a window that opens without focus, as under a bare virtual display, says nothing).
         bool gameHasFocus = true;
         bool? windowFocused = null;
         int frames = 0;
@@ -81,6 +82,7 @@ public static class GameWindow
                 if (windowFocused is { } was && was != focused && focused != gameHasFocus)
                 {
                     gameHasFocus = focused;
+                    if (options.Diagnostics) Console.Error.WriteLine(focused ? "window: focus gained" : "window: focus lost");
                     engine.SetFocus(focused);
                 }
                 windowFocused = focused;
@@ -116,7 +118,9 @@ public static class GameWindow
         finally
         {
             foreach (var r in signals) r.Dispose();
-            if (gameHasFocus) engine.SetFocus(false);
+            // Always, even when the window had lost focus already: the farm kept running since
+            // then, and this is the game's last chance to save it.
+            engine.SetFocus(false);
             renderer.Dispose();
             Raylib.CloseWindow();
         }
