@@ -59,16 +59,18 @@ public static partial class FarmScene
         gm.AgentPrefab = o;
     }
 
-    // A look of the chick: its sprite, the sheet animator and the facing.
+    // A look of the chick: the body the facing turns, the drawn sheet, the sheet animator and the facing.
     private static SceneObject Look(SceneObject chick, string name, Sprite sprite, float size, Placement marker)
     {
-        var view = Sprite(chick, name, sprite, chick.Placement.Position, new Vector2(size, size), OrderChick);
-        var anim = view.Owner.AddPart<SheetAnimator>();
-        anim.BodySprite = view;
-        var facing = view.Owner.AddPart<SampleCustomController>();
+        var look = Under(chick, name, Vector3.Zero);
+        var body = look.AddPart<SpriteView>();
+        var anim = look.AddPart<SheetAnimator>();
+        anim.BodySprite = body;
+        anim.Sheet = Sprite(look, "Sheet", sprite, look.Placement.Position, new Vector2(size, size), OrderChick);
+        var facing = look.AddPart<SampleCustomController>();
         facing.targetForDirection = marker;
         facing.anim = anim;
-        return view.Owner;
+        return look;
     }
 
     private static Fence BuildPen(SceneContext ctx, int index)

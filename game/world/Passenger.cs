@@ -18,6 +18,7 @@ public sealed class Passenger : SceneBehaviour
     public ParticleEffect? DisableChickenParticle;
     public Fence currentFence = null!;
     public SceneObject? Man1;
+    public Train? CurrentTrain;
     public PlatformNumber PlatformNumber;
     public SceneObject? PositionSit;
     public SceneObject? MapIcon;

@@ -2,15 +2,31 @@ namespace EggFarm.Platform;
 
 /// <summary>
 /// A sprite-sheet animator for 2D characters: it plays a named animation in one of its drawn
-/// directions. The body sprite is the view it animates; the body's local angles mirror it: an x
-/// angle below 0 draws the body mirrored (<see cref="Mirrored"/>).
+/// directions. The body sprite is the view the game turns; its local angles mirror the sheet: an x
+/// angle below 0 means mirrored (<see cref="Mirrored"/>). The frames are drawn by <see cref="Sheet"/>,
+/// a view of its own that faces the way the body says (turned round on y when mirrored), since the
+/// body's angles belong to the sheet's own drawing plane, not to the screen.
 /// </summary>
 public sealed class SheetAnimator : Part
 {
-    /// <summary>The view whose sprite the sheet drives; on the animator's own object unless the scene says otherwise.</summary>
+    private int _direction = 1;
+
+    /// <summary>The view whose angles the game sets; on the animator's own object unless the scene says otherwise.</summary>
     public SpriteView? BodySprite { get; set; }
+    /// <summary>The drawn frames; follows <see cref="Mirrored"/> whenever the direction is set or an animation played.</summary>
+    public SpriteView? Sheet { get; set; }
+
     /// <summary>Drawn direction of the sheet (the chick sheets draw 1 and 3).</summary>
-    public int Direction { get; set; } = 1;
+    public int Direction
+    {
+        get => _direction;
+        set
+        {
+            _direction = value;
+            ShowFacing();
+        }
+    }
+
     public string Animation { get; private set; } = "";
     /// <summary>Game seconds when the current animation started.</summary>
     public double StartedAt { get; private set; }
@@ -18,12 +34,23 @@ public sealed class SheetAnimator : Part
     /// <summary>Plays the named animation; playing the one already playing keeps its time.</summary>
     public void Play(string animation)
     {
+        ShowFacing();
         if (animation == Animation) return;
         Animation = animation;
         StartedAt = Engine.Time.GameSeconds;
     }
 
     public bool Mirrored => BodySprite != null && BodySprite.Placement.LocalAngles.X < 0;
+
+    private static readonly Vector3 FacingLeft = new(0, 180, 0);
+
+    private void ShowFacing()
+    {
+        if (Sheet == null) return;
+        var want = Mirrored ? FacingLeft : Vector3.Zero;
+        var p = Sheet.Placement;
+        if (p.LocalAngles != want) p.LocalAngles = want;
+    }
 }
 
 /// <summary>Splits the directions of the x/y plane into equal sectors, numbered clockwise from straight up.</summary>
