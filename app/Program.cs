@@ -16,6 +16,7 @@ public static class Program
           --frames N              frames to draw before the screenshot (default 60)
           --save-dir DIR          where the saved game lives (default: the user's data folder)
           --diagnostics           print engine errors and publisher calls as they happen
+          --help                  print this text
         """;
 
     public static int Main(string[] args)
@@ -180,6 +181,7 @@ public sealed class CommandLine
             var folder = Path.GetDirectoryName(o.ScreenshotPath);
             if (folder != null && !Directory.Exists(folder)) throw new ArgumentException($"--screenshot: the folder {folder} does not exist.");
         }
+        if (o.SaveDir != null && File.Exists(o.SaveDir)) throw new ArgumentException($"--save-dir names a file, not a folder: {o.SaveDir}");
         o.SaveDir ??= DefaultSaveDir;
         return o;
     }
