@@ -49,7 +49,13 @@ public static class Program
             return 1;
         }
 
-        var clock = options.Headless ? EngineClock.Virtual(DateTime.UtcNow) : EngineClock.Real();
+        // Headless and screenshot runs step fixed frames, so their clock follows game time: a truck's
+        // 60 s cycle then takes 60 s of game time however fast the machine draws. It starts on a whole
+        // second, as due times are kept in whole seconds.
+        var now = DateTime.UtcNow;
+        var clock = options.Headless || options.ScreenshotPath != null
+            ? EngineClock.Virtual(new DateTime(now.Ticks - now.Ticks % TimeSpan.TicksPerSecond, DateTimeKind.Utc))
+            : EngineClock.Real();
         using var engine = new GameEngine(clock, seed: Environment.TickCount, saveDirectory: options.SaveDir)
         {
             Diagnostics = options.Diagnostics,
