@@ -43,8 +43,20 @@ public static partial class FarmScene
 
         var marker = SceneObject.Create("DirectionMarker", o.Placement);
         chick.Destination = SceneObject.Create("Destination", o.Placement).Placement;
-        chick.Chick = Look(o, "Chick", Art.Chick, 0.8f, marker.Placement);
-        chick.Chicken = Look(o, "Chicken", Art.Chicken, 1.05f, marker.Placement);
+        // One look object carries the facing for both pictures: the chick and the grown chicken.
+        var look = Under(o, "Look", Vector3.Zero);
+        var body = look.AddPart<SpriteView>();
+        var anim = look.AddPart<SheetAnimator>();
+        anim.BodySprite = body;
+        var chickView = Sprite(look, "Chick", Art.Chick, look.Placement.Position, new Vector2(0.8f, 0.8f), OrderChick);
+        var chickenView = Sprite(look, "Chicken", Art.Chicken, look.Placement.Position, new Vector2(1.05f, 1.05f), OrderChick);
+        anim.Sheets.Add(chickView);
+        anim.Sheets.Add(chickenView);
+        var facing = look.AddPart<SampleCustomController>();
+        facing.targetForDirection = marker.Placement;
+        facing.anim = anim;
+        chick.Chick = chickView.Owner;
+        chick.Chicken = chickenView.Owner;
         chick.Chicken.SetShown(false);
 
         var growth = SceneObject.Create("GrowthEffect", o.Placement);
@@ -57,20 +69,6 @@ public static partial class FarmScene
 
         o.SetShown(false);
         gm.AgentPrefab = o;
-    }
-
-    // A look of the chick: the body the facing turns, the drawn sheet, the sheet animator and the facing.
-    private static SceneObject Look(SceneObject chick, string name, Sprite sprite, float size, Placement marker)
-    {
-        var look = Under(chick, name, Vector3.Zero);
-        var body = look.AddPart<SpriteView>();
-        var anim = look.AddPart<SheetAnimator>();
-        anim.BodySprite = body;
-        anim.Sheet = Sprite(look, "Sheet", sprite, look.Placement.Position, new Vector2(size, size), OrderChick);
-        var facing = look.AddPart<SampleCustomController>();
-        facing.targetForDirection = marker;
-        facing.anim = anim;
-        return look;
     }
 
     private static Fence BuildPen(SceneContext ctx, int index)

@@ -24,12 +24,22 @@ public sealed class SampleCustomController : SceneBehaviour
         dir = new DirectionFinder(16);
     }
 
+    // The facing is a function of the agent's velocity and the chick's status: while neither
+    // changes, the last frame's result stands and the frame does nothing.
+    private bool _faced;
+    private Vector3 _lastVelocity;
+    private StatusPassenger? _lastStatus;
+
     public override void OnFrame()
     {
         if (agent == null) return;
         var v = agent.Status.Velocity;
-        targetForDirection.LocalPosition = new Vector3(v.X, v.Y, 0);
         var status = _chick?.statusPassenger_;
+        if (_faced && v == _lastVelocity && status == _lastStatus) return;
+        _faced = true;
+        _lastVelocity = v;
+        _lastStatus = status;
+        targetForDirection.LocalPosition = new Vector3(v.X, v.Y, 0);
         // In the crowd and at a trough the look's facing is fixed, whatever the velocity.
         int n = status == StatusPassenger.InCrowd ? 7 : status == StatusPassenger.AtEat ? 2 : SectorOfMarker();
         Placement.LocalAngles = new Vector3(-90, 0, 0);

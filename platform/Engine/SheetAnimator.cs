@@ -3,9 +3,10 @@ namespace EggFarm.Platform;
 /// <summary>
 /// A sprite-sheet animator for 2D characters: it plays a named animation in one of its drawn
 /// directions. The body sprite is the view the game turns; its local angles mirror the sheet: an x
-/// angle below 0 means mirrored (<see cref="Mirrored"/>). The frames are drawn by <see cref="Sheet"/>,
-/// a view of its own that faces the way the body says (turned round on y when mirrored), since the
-/// body's angles belong to the sheet's own drawing plane, not to the screen.
+/// angle below 0 means mirrored (<see cref="Mirrored"/>). The frames are drawn by the views of
+/// <see cref="Sheets"/> (one per look the character can wear), which face the way the body says
+/// (turned round on y when mirrored), since the body's angles belong to the sheet's own drawing
+/// plane, not to the screen.
 /// </summary>
 public sealed class SheetAnimator : Part
 {
@@ -13,8 +14,8 @@ public sealed class SheetAnimator : Part
 
     /// <summary>The view whose angles the game sets; on the animator's own object unless the scene says otherwise.</summary>
     public SpriteView? BodySprite { get; set; }
-    /// <summary>The drawn frames; follows <see cref="Mirrored"/> whenever the direction is set or an animation played.</summary>
-    public SpriteView? Sheet { get; set; }
+    /// <summary>The drawn frames; they follow <see cref="Mirrored"/> whenever the direction is set or an animation played.</summary>
+    public List<SpriteView> Sheets { get; set; } = new();
 
     /// <summary>Drawn direction of the sheet (the chick sheets draw 1 and 3).</summary>
     public int Direction
@@ -44,12 +45,22 @@ public sealed class SheetAnimator : Part
 
     private static readonly Vector3 FacingLeft = new(0, 180, 0);
 
+    private bool _facingShown, _shownMirrored;
+
     private void ShowFacing()
     {
-        if (Sheet == null) return;
-        var want = Mirrored ? FacingLeft : Vector3.Zero;
-        var p = Sheet.Placement;
-        if (p.LocalAngles != want) p.LocalAngles = want;
+        var sheets = Sheets;
+        if (sheets.Count == 0) return;
+        bool mirrored = Mirrored;
+        if (_facingShown && mirrored == _shownMirrored) return;
+        _facingShown = true;
+        _shownMirrored = mirrored;
+        var want = mirrored ? FacingLeft : Vector3.Zero;
+        for (int i = 0; i < sheets.Count; i++)
+        {
+            var p = sheets[i].Placement;
+            if (p.LocalAngles != want) p.LocalAngles = want;
+        }
     }
 }
 

@@ -53,7 +53,7 @@ public class FacingTests
         var view = chick.Chick.AddPart<SpriteView>();
         var anim = chick.Chick.AddPart<SheetAnimator>();
         anim.BodySprite = view;
-        anim.Sheet = SceneObject.Create("Sheet", chick.Chick.Placement).AddPart<SpriteView>();
+        anim.Sheets.Add(SceneObject.Create("Sheet", chick.Chick.Placement).AddPart<SpriteView>());
         chick.Chick.AddPart<SampleCustomController>().targetForDirection = marker.Placement;
         t.Frames(1);
 
@@ -66,6 +66,6 @@ public class FacingTests
         Assert.Equal("Idle", anim.Animation);
         Assert.Equal(direction, anim.Direction);
         Assert.Equal(mirrored, anim.Mirrored);
-        Assert.Equal(mirrored ? 180f : 0f, anim.Sheet.Placement.LocalAngles.Y); // the drawn frames face left when mirrored
+        Assert.Equal(mirrored ? 180f : 0f, anim.Sheets[0].Placement.LocalAngles.Y); // the drawn frames face left when mirrored
     }
 }

@@ -82,7 +82,12 @@ public sealed class CrowdSystem : IFrameSystem
                 a.Destination = d;
                 a.HasDestination = true;
             }
-            if (a.Radius > maxRadius) maxRadius = a.Radius;
+            float r = a.Radius;
+            if (r > maxRadius) maxRadius = r;
+            _r[n] = r;
+            _flags[n] = (byte)((a.PartAvoidance ? Avoids : 0) | (a.GroupStops ? Groups : 0) | (a.Arrived ? Stopped : 0) | (a.HasDestination ? Heading : 0));
+            _dx[n] = a.Destination.X;
+            _dy[n] = a.Destination.Y;
             n++;
         }
         ActiveCount = n;
@@ -95,11 +100,6 @@ public sealed class CrowdSystem : IFrameSystem
         Array.Fill(_head, -1);
         for (int i = 0; i < n; i++)
         {
-            var a = _active[i];
-            _r[i] = a.Radius;
-            _flags[i] = (byte)((a.PartAvoidance ? Avoids : 0) | (a.GroupStops ? Groups : 0) | (a.Arrived ? Stopped : 0) | (a.HasDestination ? Heading : 0));
-            _dx[i] = a.Destination.X;
-            _dy[i] = a.Destination.Y;
             int cx = Floor(_x[i] * inv), cy = Floor(_y[i] * inv);
             _cx[i] = cx;
             _cy[i] = cy;
