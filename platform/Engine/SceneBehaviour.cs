@@ -35,8 +35,15 @@ public abstract class SceneBehaviour : Part
         lock (FrameStepCache)
         {
             if (FrameStepCache.TryGetValue(type, out var has)) return has;
-            var m = type.GetMethod(nameof(OnFrame), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
-            has = m != null && m.DeclaringType != typeof(SceneBehaviour);
+            try
+            {
+                var m = type.GetMethod(nameof(OnFrame), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
+                has = m != null && m.DeclaringType != typeof(SceneBehaviour);
+            }
+            catch (System.Reflection.AmbiguousMatchException)
+            {
+                has = true; // a type that hides the step with one of its own: step it to be safe
+            }
             FrameStepCache[type] = has;
             return has;
         }
