@@ -3,7 +3,7 @@ using EggFarm.Platform;
 namespace EggFarm.Game;
 
 /// <summary>A chick (and, once grown, a chicken) of a pen's flock.</summary>
-public sealed class Passenger : SceneBehaviour
+public sealed partial class Passenger : SceneBehaviour
 {
     public int GateNumber;
     public FeedbackPlayer VibrelChicken = null!;
