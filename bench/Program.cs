@@ -8,7 +8,8 @@ namespace EggFarm.Bench;
 /// <summary>
 /// Plain timing of the headless game with every pen, gate, trough and barn built (100 chicks a
 /// pen): game seconds per wall second at 60 frames per game second, and bytes allocated per game
-/// second once the flocks have spawned.
+/// second once the flocks have spawned. Usage: <c>[game seconds, default 120]</c>, or <c>crowd</c>
+/// for the crowd alone (800 agents crowding at eight points).
 /// </summary>
 public static class Program
 {
@@ -31,16 +32,13 @@ public static class Program
         int chicks = gm.DictionaryListAllPassengers.Values.Sum(l => l.Count);
         long before = GC.GetAllocatedBytesForCurrentThread();
         int gen0 = GC.CollectionCount(0);
-        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         sw.Restart();
         engine.Run(seconds, Frame);
         sw.Stop();
-        var cpuSeconds = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine($"pens built: {gm.ListAllFences.Count}, chicks: {chicks}");
         Console.WriteLine($"game seconds: {seconds:0}, wall seconds: {sw.Elapsed.TotalSeconds:0.00}");
         Console.WriteLine($"game seconds per wall second: {seconds / sw.Elapsed.TotalSeconds:0.0}");
-        Console.WriteLine($"game seconds per CPU second (less sensitive to a busy machine): {seconds / cpuSeconds:0.0}");
         Console.WriteLine($"frame time: {sw.Elapsed.TotalMilliseconds * 1000 / (seconds * 60):0.0} us");
         Console.WriteLine($"bytes allocated per game second: {bytes / seconds:0}, gen0 collections: {GC.CollectionCount(0) - gen0}");
         Console.WriteLine($"money: {gm.BigIntegerForBlackboard_.Value}, chickens in barns: {gm.DictionaryAllBarns.Values.Sum(r => r.CurrentAmount)}");
@@ -54,7 +52,6 @@ public static class Program
     {
         using var engine = new GameEngine();
         var parent = SceneObject.Create("flock");
-        var list = new List<CrowdAgent>();
         for (int i = 0; i < 800; i++)
         {
             var o = SceneObject.Create("a", parent.Placement);
@@ -62,11 +59,11 @@ public static class Program
             var a = o.AddPart<CrowdAgent>();
             a.SetMotion(3, 2);
             a.HeadTo(new Vector3((i % 8) * 6, 3, 0));
-            list.Add(a);
         }
         engine.Run(20);
         var sw = Stopwatch.StartNew();
         engine.Run(60);
+        sw.Stop();
         Console.WriteLine($"crowd only: {sw.Elapsed.TotalMilliseconds * 1000 / 3600:0.0} us per frame");
         return 0;
     }
