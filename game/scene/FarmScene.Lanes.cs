@@ -177,25 +177,6 @@ public static partial class FarmScene
         o.SetShown(false); // the lane rebuild shows the bought trucks
         return truck;
     }
-
-    // The truck panel's rows exist before the panel: each truck writes its countdown into the row
-    // whose record key is its own.
-    private static void BuildTruckPanelRows(SceneContext ctx)
-    {
-        var panel = Rect(ctx.Canvas, "TruckPanel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720f, 480f));
-        panel.Owner.SetShown(false);
-        var holder = panel.Owner.AddPart<TrainCanvas>();
-        holder.NameText = Text(panel.Owner, "Title", new Vector2(0.5f, 1f), new Vector2(0, -36f), new Vector2(600f, 50f), 34f);
-        for (int i = 0; i < TruckLetters.Length; i++)
-        {
-            var rowRect = Rect(panel.Owner, "TruckRow" + i, new Vector2(0.5f, 1f), new Vector2(0, -110f - 96f * i), new Vector2(680f, 88f));
-            var row = rowRect.Owner.AddPart<CanvasUpgrade>();
-            row.NameText = Text(rowRect.Owner, "Name", new Vector2(0f, 0.5f), new Vector2(20f, 0), new Vector2(200f, 40f), 26f, "", TextAlign.Left);
-            row.TimeText = Text(rowRect.Owner, "Time", new Vector2(1f, 0.5f), new Vector2(-20f, 0), new Vector2(180f, 40f), 26f, "", TextAlign.Right);
-            holder.ListAllCanvasUpgrade.Add(row);
-        }
-        ctx.Manager.TruckUpgradeCanvas = holder;
-    }
 }
 
 /// <summary>Draws a world load bar: the fill sprite follows the rect's right anchor.</summary>
