@@ -6,7 +6,7 @@ namespace EggFarm.Game;
 /// Number texts as the game shows them: a float is first rounded to 7 significant digits, and the
 /// format's own rounding to its decimals is then applied to those digits, halves away from zero.
 /// So 1.05f, stored as 1.0499999..., shows as 1.1 in one decimal. Formats: "N0" (grouped whole
-/// number), "0.0" and "F1" (one decimal, no groups). Separators and signs come from the culture.
+/// number), "N1" (grouped, one decimal), "0.0" and "F1" (one decimal, no groups). Separators and signs come from the culture.
 /// </summary>
 public static class NumberText
 {
@@ -37,7 +37,7 @@ public static class NumberText
         int decimals = format switch
         {
             "N0" => 0,
-            "0.0" or "F1" => 1,
+            "N1" or "0.0" or "F1" => 1,
             _ => throw new ArgumentException($"Unsupported number format '{format}'.", nameof(format)),
         };
 
@@ -66,7 +66,13 @@ public static class NumberText
             number = Group(wholeText, nf);
             return negative ? NegativeN(number, nf) : number;
         }
-        number = wholeText + nf.NumberDecimalSeparator + fraction.ToString(CultureInfo.InvariantCulture).PadLeft(decimals, '0');
+        string fractionText = fraction.ToString(CultureInfo.InvariantCulture).PadLeft(decimals, '0');
+        if (format == "N1")
+        {
+            number = Group(wholeText, nf) + nf.NumberDecimalSeparator + fractionText;
+            return negative ? NegativeN(number, nf) : number;
+        }
+        number = wholeText + nf.NumberDecimalSeparator + fractionText;
         return negative ? nf.NegativeSign + number : number;
     }
 
