@@ -111,8 +111,9 @@ public sealed partial class GameManager
     }
 
     // The lane rebuild shows bought trucks and leaves the others as they are, so the trucks bought
-    // on the old farm would stay parked on the new one. A truck still on a run finishes it (its
-    // loading routine holds on to it); an idle one is put away until it is bought again.
+    // on the old farm would stay on the new one, and one on its run would go on selling for it.
+    // Each is put away at its lane's end, waiting, until it is bought again. A truck caught while
+    // loading may still receive that round's eggs; it then leaves with them on its next run.
     private void ParkUnboughtTrucks()
     {
         foreach (var lane in ListAllLanesForTrucks)
@@ -121,8 +122,17 @@ public sealed partial class GameManager
             {
                 if (DictionaryAllCars[RecordKeys.Of(lane.ID_Lane, truck.IDProp)].Level >= 1) continue;
                 var graph = truck.Owner.Lookup<TruckFarmGraph>();
-                bool waiting = graph == null || graph.CurrentState != 2;
-                if (!waiting || truck.isAlreadyMoveTray || truck.isCanGo || truck.CurrentAllEggInTruck != 0) continue;
+                if (graph != null && graph.CurrentState == 2)
+                {
+                    TweenKit.KillAllOf(truck.Owner);
+                    foreach (var tray in truck.ListAllEggTray) tray.SetShown(false);
+                    truck.Bar_.Owner.SetShown(false);
+                    truck.CurrentAllEggInTruck = 0;
+                    truck.isAlreadyMoveTray = false;
+                    truck.isCanGo = false;
+                    truck.Placement.Position = lane.PositionEnd.Placement.Position;
+                    graph._ActivateTransition(TwoStateGraph<TruckFarmScript>.TransitionName(NumberState.ToNextState, TruckFarmGraph.LoadingStateId));
+                }
                 truck.TimeStart = "";
                 truck.Owner.SetShown(false);
             }

@@ -209,6 +209,45 @@ public class StartNewFarmTests
         Assert.Empty(t.Engine.Errors);
     }
 
+    [Theory]
+    [InlineData(false)] // driving in
+    [InlineData(true)]  // loading at the stop
+    public void A_truck_bought_before_and_caught_on_its_run_is_put_away_waiting_and_sells_nothing_for_the_new_farm(bool loading)
+    {
+        using var t = GrownFarm();
+        var gm = t.Manager;
+        var lane = gm.ListAllLanesForTrucks[0];
+        var truck = lane.DictionaryAllTruck[IDProp.B];
+        var graph = truck.Owner.Lookup<TruckFarmGraph>()!;
+        gm.playerData.AllEggInTray = 2000;
+        for (int i = 0; i < 400 && !(graph.CurrentState == 2 && truck.isAlreadyMoveTray == loading); i++) t.Game.Frames(6);
+        Assert.Equal(2, graph.CurrentState);
+        Assert.Equal(loading, truck.isAlreadyMoveTray);
+
+        gm.StartNewFarm();
+        Assert.False(truck.Owner.IsShown);
+        Assert.Equal(1, graph.CurrentState);
+        Assert.Equal(lane.PositionEnd.Placement.Position, truck.Placement.Position);
+        Assert.Equal(BigInteger.Zero, truck.CurrentAllEggInTruck);
+
+        // Nothing sells in the seconds before truck A's first run on the new farm.
+        var before = gm.playerData.AllEggConsume;
+        gm.playerData.AllEggInTray = 0;
+        t.Game.Seconds(5);
+        Assert.Equal(before, gm.playerData.AllEggConsume);
+        Assert.Equal(1, graph.CurrentState);
+        Assert.False(truck.Owner.IsShown);
+
+        // Bought again, it runs its cycle from the start.
+        gm.DictionaryAllCars["AB"].Level = 1;
+        gm.SetAllLanes();
+        gm.playerData.AllEggInTray = 500;
+        t.Game.Seconds(30);
+        Assert.True(truck.Owner.IsShown);
+        Assert.True(gm.playerData.AllEggConsume > before);
+        Assert.Empty(t.Engine.Errors);
+    }
+
     [Fact]
     public void The_loading_panel_covers_the_new_farm_for_2_5_seconds()
     {
