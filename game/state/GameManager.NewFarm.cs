@@ -75,6 +75,10 @@ public sealed partial class GameManager
         ButtonNewEggButton.SetShown(false);
         PanelNextEgg_.Owner.SetShown(false);
         LoadingPanel.SetShown(true);
+        // An object or truck panel left open would offer the purchases of an object the new farm
+        // may not have built (a gate of a pen that is gone), so both close.
+        UpgradeCanvas?.Owner.SetShown(false);
+        TruckUpgradeCanvas?.Owner.SetShown(false);
 
         DictionaryAllDoors.Clear();
         DictionaryAllTrays.Clear();

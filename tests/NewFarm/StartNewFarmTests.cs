@@ -248,6 +248,25 @@ public class StartNewFarmTests
         Assert.Empty(t.Engine.Errors);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_object_or_truck_panel_open_over_the_old_farm_closes(bool truckPanel)
+    {
+        using var t = GrownFarm();
+        var gm = t.Manager;
+        var spot = truckPanel ? gm.StopCar : gm.ListAllFences[2].ListAllDoors[1];
+        var canvas = CanvasUpgrade.TapTargetOf(spot);
+        if (truckPanel) canvas.UpdateInfoPanelUpgradeCar(); else canvas.UpdateInfoPanelUpgrade();
+        var panel = truckPanel ? gm.TruckUpgradeCanvas.Owner : gm.UpgradeCanvas.Owner;
+        Assert.True(panel.IsShown);
+        gm.StartNewFarm();
+        Assert.False(panel.IsShown);
+        t.Game.Seconds(3);
+        Assert.False(panel.IsShown);
+        Assert.Empty(t.Engine.Errors);
+    }
+
     [Fact]
     public void The_loading_panel_covers_the_new_farm_for_2_5_seconds()
     {
