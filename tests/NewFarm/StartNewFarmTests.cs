@@ -277,7 +277,10 @@ public class StartNewFarmTests
         Assert.True(gm.LoadingPanel.IsShown);
         Assert.False(gm.ButtonNewEggButton.IsShown);
         Assert.False(gm.PanelNextEgg_.Owner.IsShown);
-        t.Game.Seconds(2.4);
+        t.Game.Frames(1);
+        var egg = gm.LoadingPanel.LookupAllBelow<UiImage>().Single(i => i.Owner.Name == "LoadingEgg");
+        Assert.Same(gm.ListAllNewEggData[1].SpriteEgg, egg.Sprite);
+        t.Game.Seconds(2.4 - TestGame.Frame);
         Assert.True(gm.LoadingPanel.IsShown);
         t.Game.Seconds(0.2);
         Assert.False(gm.LoadingPanel.IsShown);
