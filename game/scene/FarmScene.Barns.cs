@@ -69,16 +69,21 @@ public static partial class FarmScene
         barn.PositionBarnCenter = Under(o, "Inside", new Vector3(0, -0.2f, 0)).Placement;
 
         // Egg lanes: start points inside the barn's floor, and the conveyor points straight below on the belt.
+        // An egg rides from barn to barn down to barn A's points, where it arrives: barn A's points
+        // are the belt's end at the centre tray, so every egg is seen to reach the tray.
         for (int k = 0; k < EggLanesPerBarn; k++)
         {
             float dx = (k - (EggLanesPerBarn - 1) / 2f) * 1.6f;
+            var onBelt = index == 0
+                ? new Vector3(CentreTrayPosition.X + dx * 0.2f, ConveyorY, 0)
+                : new Vector3(at.X + dx, ConveyorY, 0);
             // Each start point: child 0 at the barn's door, child 1 where the egg drops onto the belt.
             var start = Under(o, "EggStart" + k, new Vector3(dx, -BarnHeight / 2 + 0.5f, 0));
             Under(start, "Door", new Vector3(0, -0.4f, 0));
-            Under(start, "Drop", Vector3.Zero).Placement.Position = new Vector3(at.X + dx, ConveyorY, 0);
+            Under(start, "Drop", Vector3.Zero).Placement.Position = onBelt;
             barn.ListPositionEgg.Add(start);
             var belt = Under(o, "EggConveyor" + k, Vector3.Zero);
-            belt.Placement.Position = new Vector3(at.X + dx, ConveyorY, 0);
+            belt.Placement.Position = onBelt;
             barn.ListPositionEggConveyerStraight.Add(belt);
         }
 

@@ -48,4 +48,16 @@ public class FarmSceneEggTests
             lanesAbove = Math.Max(lanesAbove, barns[b].ListPositionEgg.Count);
         }
     }
+
+    [Fact]
+    public void Every_egg_ends_its_ride_at_the_centre_tray()
+    {
+        using var game = new TestGame();
+        var barns = game.Manager.ListBarn;
+        var tray = game.Manager.PoolEggTray.PrefabFlower.Placement.Position;
+        // A barn A egg ends at its start point's drop child; every other egg at barn A's belt points.
+        var ends = barns[0].ListPositionEgg.Select(s => s.Placement.ChildAt(1).Position)
+            .Concat(barns[0].ListPositionEggConveyerStraight.Select(p => p.Placement.Position));
+        Assert.All(ends, end => Assert.InRange(Vector2.Distance(new Vector2(end.X, end.Y), new Vector2(tray.X, tray.Y)), 0f, 1f));
+    }
 }
