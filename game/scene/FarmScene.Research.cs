@@ -166,7 +166,7 @@ public static partial class FarmScene
         e.DescriptionText = ResearchText(row, "Description", left, new Vector2(96, 2), new Vector2(560, 28), 19, TextAlign.Left);
 
         // The track is laid out 840 wide, as the bar's offsets expect, and drawn at half width.
-        var track = Rect(row, "BarTrack", Vector2.Zero, new Vector2(96, 12), new Vector2(ResearchElement.BarWidth, 16));
+        var track = Rect(row, "BarTrack", Vector2.Zero, new Vector2(96, 12), new Vector2(CanvasUpgrade.BarWidth, 16));
         track.Placement.LocalScale = new Vector3(0.5f, 1f, 1f);
         var trackImage = track.Owner.AddPart<UiImage>();
         trackImage.Shade = new Rgba(0f, 0f, 0f, 0.35f);
@@ -182,7 +182,7 @@ public static partial class FarmScene
         barImage.BlocksPointer = false;
         barImage.SortingOrder = ResearchRowOrder + 2;
         e.Bar = bar;
-        bar.TopRightOffset = new Vector2(-ResearchElement.BarWidth, 0);
+        bar.TopRightOffset = new Vector2(-CanvasUpgrade.BarWidth, 0);
         e.PercentBarText = ResearchText(row, "PercentBar", Vector2.Zero, new Vector2(530, 4), new Vector2(120, 30), 22, TextAlign.Left);
 
         e.IconMax = ResearchImage(row, "IconMax", new Vector2(1f, 0.5f), new Vector2(-236, 0), new Vector2(48, 48), Art.Star, ResearchRowOrder + 1).Owner;

@@ -17,16 +17,12 @@ public sealed partial class CanvasUpgrade
     public void UpdateInfoPanelResearchCenter(bool Legendary)
     {
         var gm = GameManager.Instance;
-        if (ResearchTapGuardBlocks(gm.CameraSideScrollOrtho_)) return;
+        if (!IsTap(gm.CameraSideScrollOrtho_)) return;
         var panel = gm.PanelUpgradeResearch_;
         panel.Owner.SetShown(true);
         if (Legendary) FillLegendaryPage(gm, panel);
         else FillOrdinaryPage(gm, panel);
     }
-
-    /// <summary>A tap or refresh during a camera drag does nothing.</summary>
-    private static bool ResearchTapGuardBlocks(PanCamera camera) =>
-        (camera.PositionStart - camera.PositionEnd).Length() > 0f || camera.dragLength > 0.2f;
 
     private static void FillLegendaryPage(GameManager gm, PanelUpgradeResearch panel)
     {

@@ -6,8 +6,6 @@ namespace EggFarm.Game;
 /// <summary>One row of the research panel: an item with its level, bonus, bar and buy button, or a tier title.</summary>
 public sealed class ResearchElement : SceneBehaviour
 {
-    public const float BarWidth = 840f;
-
     public PropTier Tier_;
     /// <summary>The item's asset name: the key of its level.</summary>
     public string ID_ = "";
@@ -52,8 +50,8 @@ public sealed class ResearchElement : SceneBehaviour
 
         // A level past the top (a saved game from before the designer lowered it) shows as the top.
         bool atTop = level >= max;
-        float filled = atTop ? BarWidth : (float)level / (float)max * BarWidth;
-        Bar.TopRightOffset = new Vector2(-(BarWidth - filled), Bar.TopRightOffset.Y);
+        float filled = atTop ? CanvasUpgrade.BarWidth : (float)level / (float)max * CanvasUpgrade.BarWidth;
+        Bar.TopRightOffset = new Vector2(-(CanvasUpgrade.BarWidth - filled), Bar.TopRightOffset.Y);
 
         IconMax.SetShown(false);
         if (atTop)

@@ -103,4 +103,45 @@ public class HandlerOrderTests
         Assert.True(gate.IsShown);
         Assert.True(research.IsShown);
     }
+
+    private static CanvasUpgrade CanvasOf(DoorSubway spot) => spot.ButtonRedArrow!.Placement.Parent!.Owner.Lookup<CanvasUpgrade>()!;
+
+    [Fact]
+    public void The_trucks_marker_set_after_the_truck_panel_has_the_last_word()
+    {
+        using var w = new WalletGame();
+        var m = w.M;
+        // Lane A's trucks are all at the top; a truck of the closed lane D is affordable.
+        foreach (var key in m.DictionaryAllCars.OrderedKeys) m.DictionaryAllCars[key].Level = m.MaxLevel;
+        m.DictionaryAllCars[RecordKeys.Of(IDProp.D, IDProp.B)].Level = 0;
+        w.Money(BigInteger.Pow(10, 20));
+        var stop = m.StopCar;
+        Assert.Same(m.ListAllLanesForTrucks[0].CanvasUpgrade_, CanvasOf(stop));
+
+        CanvasOf(stop).UpdateInfoPanelUpgradeCar();
+        Assert.False(stop.ButtonRedArrow!.IsShown); // the panel's rule: its own lane only
+        w.Money(BigInteger.Pow(10, 21));
+        Assert.True(m.TruckUpgradeCanvas.Owner.IsShown);
+        Assert.True(stop.ButtonRedArrow!.IsShown);
+        Assert.Empty(w.Game.Engine.Errors);
+    }
+
+    [Fact]
+    public void With_both_panels_shown_both_are_refreshed()
+    {
+        using var w = new WalletGame();
+        var m = w.M;
+        var gate = m.ListAllFences[0].ListAllDoors[0];
+        CanvasOf(gate).UpdateInfoPanelUpgrade();
+        Assert.Same(gate.Owner, m.CurrentObject);
+        m.TruckUpgradeCanvas.Owner.SetShown(true);
+        var view = m.UpgradeCanvas.CanvasUpgradeTrain!;
+        view.LevelText!.Text = "stale";
+        m.TruckUpgradeCanvas.NameText!.Text = "stale";
+
+        w.Money(12345);
+        Assert.Equal("Level 1", view.LevelText.Text);
+        Assert.NotEqual("stale", m.TruckUpgradeCanvas.NameText.Text);
+        Assert.Empty(w.Game.Engine.Errors);
+    }
 }
