@@ -27,6 +27,22 @@ public static class WalletBench
         Measure(engine, gm, "research panel closed");
         gm.PanelUpgradeResearch_.CanvasUpgrade_.UpdateInfoPanelResearchCenter(false);
         Measure(engine, gm, "research panel open on the ordinary page");
+        gm.PanelUpgradeResearch_.Owner.SetShown(false);
+
+        // How often the money changes on a farm where everything is built and bought.
+        gm.playerData.LevelAllFence = gm.ListAllFences.Count - 1;
+        gm.playerData.LevelAllBarn = gm.ListBarn.Count - 1;
+        gm.SetAllFences();
+        foreach (var r in gm.DictionaryAllDoors.Values) r.Level = Math.Max(r.Level, 1);
+        foreach (var r in gm.DictionaryAllTrays.Values) r.Level = Math.Max(r.Level, 1);
+        foreach (var r in gm.DictionaryAllBarns.Values) r.Level = Math.Max(r.Level, 1);
+        gm.SetAllBarns();
+        gm.SetAllFences();
+        engine.Run(30, Program.Frame);
+        int changes = 0;
+        gm.BigIntegerForBlackboard_.ValueEvent.Subscribe(_ => changes++);
+        engine.Run(60, Program.Frame);
+        Console.WriteLine($"money changes per game second with every pen built: {changes / 60.0:0.0}");
         Console.WriteLine($"engine errors: {engine.ErrorCount}");
         try { Directory.Delete(saveDir, true); } catch (IOException) { }
         return engine.ErrorCount == 0 ? 0 : 1;

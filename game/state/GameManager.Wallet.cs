@@ -91,7 +91,6 @@ public sealed partial class GameManager
         panel.ButtonRedArrow.SetShown(false);
         var diamonds = BigIntegerForBlackboardDiamond_.Value;
         var money = BigIntegerForBlackboard_.Value;
-        bool any = false;
         for (int pass = 0; pass < 2; pass++)
         {
             bool legendary = pass == 0;
@@ -100,10 +99,10 @@ public sealed partial class GameManager
                 if ((item.Tier_ == PropTier.Legendary) != legendary) continue;
                 int level = DictionaryAllResearchLevel[item.Name];
                 if (level >= DescriptionOf(item.DescriptionResearch_).MaxLevel) continue;
-                if ((legendary ? diamonds : money) >= ConvertToValueFromLevelResearch(level, item.Tier_, item.DescriptionResearch_)) any = true;
+                if ((legendary ? diamonds : money) >= ConvertToValueFromLevelResearch(level, item.Tier_, item.DescriptionResearch_))
+                    panel.ButtonRedArrow.SetShown(true);
             }
         }
-        if (any) panel.ButtonRedArrow.SetShown(true);
 
         if (panel.Owner.IsShown)
             panel.CanvasUpgrade_.UpdateInfoPanelResearchCenter(panel.currentPage == PropTier.Legendary);

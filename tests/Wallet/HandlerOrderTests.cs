@@ -67,6 +67,7 @@ public class HandlerOrderTests
         var m = w.M;
         var expand = m.ExpandPathButton.Lookup<DoorSubway>()!;
         var laneMarker = expand.ButtonRedArrow!;
+        w.Diamonds(0); // no legendary item affordable: only the ordinary pass could show the research marker
         var (gate, _, research, trucks) = ShowMarkers(w);
 
         expand.ButtonRedArrow = null;
