@@ -70,7 +70,7 @@ public static class Program
     }
 
     // As if the player had bought every pen, gate, trough and barn.
-    private static void BuildEverything(GameManager gm)
+    internal static void BuildEverything(GameManager gm)
     {
         gm.playerData.LevelAllFence = gm.ListAllFences.Count - 1;
         gm.playerData.LevelAllBarn = gm.ListBarn.Count - 1;

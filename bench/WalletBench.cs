@@ -30,14 +30,7 @@ public static class WalletBench
         gm.PanelUpgradeResearch_.Owner.SetShown(false);
 
         // How often the money changes on a farm where everything is built and bought.
-        gm.playerData.LevelAllFence = gm.ListAllFences.Count - 1;
-        gm.playerData.LevelAllBarn = gm.ListBarn.Count - 1;
-        gm.SetAllFences();
-        foreach (var r in gm.DictionaryAllDoors.Values) r.Level = Math.Max(r.Level, 1);
-        foreach (var r in gm.DictionaryAllTrays.Values) r.Level = Math.Max(r.Level, 1);
-        foreach (var r in gm.DictionaryAllBarns.Values) r.Level = Math.Max(r.Level, 1);
-        gm.SetAllBarns();
-        gm.SetAllFences();
+        Program.BuildEverything(gm);
         engine.Run(30, Program.Frame);
         int changes = 0;
         gm.BigIntegerForBlackboard_.ValueEvent.Subscribe(_ => changes++);
