@@ -28,7 +28,7 @@ public sealed partial class CanvasUpgrade
                 var record = gm.DictionaryAllDoors[key];
                 price = record.Level > 0
                     ? gm.ConvertToValueFromLevel(record.Level, PriceType.PriceFence)
-                    : gm.ConvertToValueFromLevel(CountBought(gm.DictionaryAllDoors), PriceType.UnlockFence);
+                    : gm.ConvertToValueFromLevel(GameManager.CountBought(gm.DictionaryAllDoors), PriceType.UnlockFence);
                 record.Level++;
                 gm.SetDoor(spot);
                 break;
@@ -38,7 +38,7 @@ public sealed partial class CanvasUpgrade
                 var record = gm.DictionaryAllTrays[key];
                 price = record.Level > 0
                     ? gm.ConvertToValueFromLevel(record.Level, PriceType.PriceTray)
-                    : gm.ConvertToValueFromLevel(CountBought(gm.DictionaryAllTrays), PriceType.UnlockTray);
+                    : gm.ConvertToValueFromLevel(GameManager.CountBought(gm.DictionaryAllTrays), PriceType.UnlockTray);
                 record.Level++;
                 gm.SetTrough(spot);
                 break;
@@ -50,7 +50,7 @@ public sealed partial class CanvasUpgrade
                 else
                 {
                     data.LevelAllBarn++;
-                    price = gm.ConvertToValueFromLevel(CountBought(gm.DictionaryAllBarns), PriceType.UnlockBuildBarn_NewTruck);
+                    price = gm.ConvertToValueFromLevel(GameManager.CountBought(gm.DictionaryAllBarns), PriceType.UnlockBuildBarn_NewTruck);
                 }
                 record.Level++;
                 gm.SetAmountChickenText(spot);
@@ -112,7 +112,7 @@ public sealed partial class CanvasUpgrade
         var letter = record.IDProp;
         var price = record.Level > 0
             ? gm.ConvertToValueFromLevel(record.Level, PriceType.PriceTruck)
-            : gm.ConvertToValueFromLevel(CountBought(gm.DictionaryAllCars), PriceType.UnlockBuildBarn_NewTruck);
+            : gm.ConvertToValueFromLevel(GameManager.CountBought(gm.DictionaryAllCars), PriceType.UnlockBuildBarn_NewTruck);
         record.Level++;
         var lane = SetCarsForLane_!;
         var truck = lane.DictionaryAllTruck[letter];

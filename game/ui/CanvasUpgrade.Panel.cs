@@ -150,9 +150,9 @@ public sealed partial class CanvasUpgrade
             p.ButtonPriceUnlockGray!.SetShown(false);
             BigInteger price = kind switch
             {
-                GateType.FirstGate => gm.ConvertToValueFromLevel(CountBought(gm.DictionaryAllDoors), PriceType.UnlockFence),
-                GateType.Tray => gm.ConvertToValueFromLevel(CountBought(gm.DictionaryAllTrays), PriceType.UnlockTray),
-                GateType.Barn => gm.ConvertToValueFromLevel(CountBought(gm.DictionaryAllBarns), PriceType.UnlockBuildBarn_NewTruck),
+                GateType.FirstGate => gm.ConvertToValueFromLevel(GameManager.CountBought(gm.DictionaryAllDoors), PriceType.UnlockFence),
+                GateType.Tray => gm.ConvertToValueFromLevel(GameManager.CountBought(gm.DictionaryAllTrays), PriceType.UnlockTray),
+                GateType.Barn => gm.ConvertToValueFromLevel(GameManager.CountBought(gm.DictionaryAllBarns), PriceType.UnlockBuildBarn_NewTruck),
                 GateType.BuildChickBarn => gm.ConvertToValueFromLevel(gm.playerData.LevelAllFence, PriceType.UnlockExpand_BuildFence),
                 GateType.ExpandLane => gm.ConvertToValueFromLevel(gm.playerData.LevelAllExpandCar, PriceType.UnlockExpand_BuildFence),
                 _ => BigInteger.Zero,
@@ -179,15 +179,6 @@ public sealed partial class CanvasUpgrade
 
     /// <summary>The level multiplier as the views show it: x1.5.</summary>
     private static string MultiplierText(float m) => "x" + NumberText.Format(m, "N1", CultureInfo.CurrentCulture);
-
-    /// <summary>How many records of a kind are bought (level above 0) on the whole farm; unlock prices count them.</summary>
-    public static int CountBought<TKey>(EditorDictionary<TKey, PropData> records) where TKey : notnull
-    {
-        int n = 0;
-        foreach (var key in records.OrderedKeys)
-            if (records[key].Level > 0) n++;
-        return n;
-    }
 
     // The price on the green button when the money covers it, on the gray one otherwise.
     private static void ShowPrice(bool affordable, BigInteger price, TextLabel greenText, SceneObject green, TextLabel grayText, SceneObject gray)

@@ -80,7 +80,7 @@ public sealed partial class CanvasUpgrade
             row.PanelUpgrade!.SetShown(false);
             row.ButtonPriceUnlockGreen!.SetShown(false);
             row.ButtonPriceUnlockGray!.SetShown(false);
-            var price = gm.ConvertToValueFromLevel(CountBought(gm.DictionaryAllCars), PriceType.UnlockBuildBarn_NewTruck);
+            var price = gm.ConvertToValueFromLevel(GameManager.CountBought(gm.DictionaryAllCars), PriceType.UnlockBuildBarn_NewTruck);
             row.NameUnlockText!.Text = "Truck " + record.IDProp;
             row.UnlockText!.Text = "Buy";
             affordable = money >= price;

@@ -14,6 +14,8 @@ public sealed class PressDetector : SceneBehaviour
     public SceneEvent onPressedOverSeconds = new();
     public bool IsPress;
     public CanvasUpgrade? CanvasUpgrade_;
+    /// <summary>The research row whose purchase a hold repeats when <see cref="CanvasUpgrade_"/> is unset.</summary>
+    public ResearchElement? ResearchElement_;
 
     public const float RepeatSeconds = 0.1f;
 
@@ -53,7 +55,8 @@ public sealed class PressDetector : SceneBehaviour
             else
             {
                 t = 0f;
-                CanvasUpgrade_!.BuyUpgrade();
+                if (CanvasUpgrade_ != null) CanvasUpgrade_.BuyUpgrade();
+                else ResearchElement_!.UpgradeResearch();
                 Engine.Log.Write("presssmmmmm");
             }
         }
