@@ -10,7 +10,8 @@ public sealed record EngineError(string Where, Exception Exception, double GameT
 /// </summary>
 /// <remarks>
 /// One frame, in this order:
-/// 1. input (pointer events, buttons, camera drag) from <see cref="Input"/>;
+/// 1. input (pointer events, buttons, camera drag) from <see cref="Input"/>; a per-frame routine
+///    started here runs its first step at once and its next one in the next frame;
 /// 2. time: scaled frame time, virtual clock;
 /// 3. fixed-step segment: as many 0.02 s steps as the accumulated time asks, each running the fixed routines;
 /// 4. first runs of behaviours that became active;
@@ -227,7 +228,9 @@ public sealed class GameEngine : IDisposable
     {
         _current = this;
         FrameCount++;
-        Pointer.Dispatch();
+        Scheduler.InInput = true;
+        try { Pointer.Dispatch(); }
+        finally { Scheduler.InInput = false; }
 
         Time.BeginFrame(seconds);
         float dt = Time.FrameSeconds;

@@ -93,6 +93,13 @@ public sealed class RoutineScheduler
     public long FrameTicks { get; private set; }
     public long FixedTicks { get; private set; }
 
+    /// <summary>True while the frame's input runs, before the frame's tick begins.</summary>
+    internal bool InInput { get; set; }
+
+    // A per-frame routine started from input (a press, a click) has had its step for the frame
+    // that is beginning, so the frame's routine pass does not step it a second time.
+    internal long PerFrameStartTick => InInput ? FrameTicks + 1 : FrameTicks;
+
     internal RoutineScheduler(GameEngine engine) => _engine = engine;
 
     /// <summary>A wait of some seconds of the routine's segment. Waits of the same length are one shared object.</summary>
@@ -114,7 +121,7 @@ public sealed class RoutineScheduler
     {
         var r = new ScheduledRoutine(routine, _engine, segment);
         if (segment == ScheduleSegment.FixedStep) r.Step(FixedTime, FixedTicks);
-        else r.Step(PerFrameTime, FrameTicks);
+        else r.Step(PerFrameTime, PerFrameStartTick);
         if (!r.Done) (segment == ScheduleSegment.FixedStep ? _fixed : _perFrame).Add(r);
         return r;
     }

@@ -68,7 +68,7 @@ public abstract class SceneBehaviour : Part
         var r = new EngineRoutine(this, routine);
         _routines.Add(r);
         Engine.Scheduler.AddEngineRoutine(r);
-        r.Step(Engine.Scheduler.PerFrameTime, Engine.Scheduler.FrameTicks);
+        r.Step(Engine.Scheduler.PerFrameTime, Engine.Scheduler.PerFrameStartTick);
         return r.Done ? null : r;
     }
 
