@@ -93,6 +93,7 @@ public static partial class FarmScene
         v.MultiplyText.Shade = Gold;
         PanelText(block, "TimeCaption", 250, 0, 70, 40, 22, TextAlign.Left, "Time").Shade = PanelInk;
         v.TimeText = PanelText(block, "Time", 320, 0, 120, 40, 26, TextAlign.Left);
+        block.SetShown(false); // empty until the first gate or trough fills it
         v.CapacityText = PanelText(o, "Capacity", 140, 64, 320, 40, 26, TextAlign.Left);
         v.CapacityText.Owner.SetShown(false);
         v.CapacityMultiplyText = PanelText(o, "CapacityMultiply", 470, 64, 80, 40, 24, TextAlign.Left);
