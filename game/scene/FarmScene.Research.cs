@@ -192,6 +192,10 @@ public static partial class FarmScene
         (e.ButtonGreen, e.PriceTextGreen) = ResearchPriceButton(row, "ButtonGreen", Art.Button, e);
         (e.ButtonGray, e.PriceTextGray) = ResearchPriceButton(row, "ButtonGray", Art.ButtonGray, e);
         e.ButtonGreen.AddPart<UiButton>().OnClick.AddListener(e.UpgradeResearch);
+        // Held, the green button buys again and again, until it turns gray or the row reaches the top.
+        var hold = e.ButtonGreen.AddPart<PressDetector>();
+        hold.seconds = BuyHoldSeconds;
+        hold.ResearchElement_ = e;
         e.ButtonGreen.SetShown(false);
         return e;
     }

@@ -206,4 +206,33 @@ public class ResearchPurchaseTests
         Assert.Equal(cameraBefore, w.M.CameraSideScrollOrtho_.Center);
         Assert.True(p.Owner.IsShown);
     }
+
+    [Fact]
+    public void Holding_a_green_button_buys_level_after_level_until_the_money_runs_out()
+    {
+        using var w = new WalletGame();
+        var e = w.Game.Engine;
+        var m = w.M;
+        var item = m.ListAllResearchItem.First(i => i.Tier_ == PropTier.Tier1);
+        BigInteger three = BigInteger.Zero;
+        for (int level = 0; level < 3; level++) three += m.ConvertToValueFromLevelResearch(level, item.Tier_, item.DescriptionResearch_);
+        Assert.True(m.ConvertToValueFromLevelResearch(3, item.Tier_, item.DescriptionResearch_) > 100);
+        w.Money(three);
+        var row = OpenRow(w, item.Name, legendary: false);
+        w.Game.Frames(1);
+
+        var (min, size) = row.ButtonGreen.Lookup<UiRect>()!.ScreenRect(e.UiReferenceSize);
+        var at = new Vector2(min.X + size.X / 2, e.ScreenSize.Y - (min.Y + size.Y / 2));
+        for (int f = 0; f < 60 * 3; f++)
+        {
+            e.Input.Feed(at, true);
+            w.Game.Frames(1);
+        }
+        e.Input.Feed(at, false);
+        w.Game.Frames(1);
+
+        Assert.Equal(3, m.DictionaryAllResearchLevel[item.Name]);
+        Assert.True(row.ButtonGray.IsShown);
+        Assert.Empty(e.Errors);
+    }
 }
