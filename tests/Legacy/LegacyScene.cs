@@ -5,7 +5,7 @@ using EggFarm.Tests.State;
 namespace EggFarm.Tests.Legacy;
 
 /// <summary>
-/// A small scene for the prototype pieces: a manager whose own start-up never runs (its object is
+/// A small scene for the prototype behaviours: a manager whose own start-up never runs (its object is
 /// hidden, so the engine log stays on), chicks made like the template, a gate of pen A, trains, and
 /// a way to run one logic node through a real runner and see where the flow went.
 /// </summary>

@@ -124,7 +124,7 @@ public class TrainNodeTests
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public void A_missing_piece_of_the_scene_ends_the_node_with_an_error_and_the_flow_with_it(string fault)
+    public void Anything_missing_from_the_scene_ends_the_node_with_an_error_and_the_flow_with_it(string fault)
     {
         using var s = new LegacyScene();
         var t = s.Train(IDProp.A, 1);

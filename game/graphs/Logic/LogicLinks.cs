@@ -2,7 +2,7 @@ using EggFarm.Platform;
 
 namespace EggFarm.Game;
 
-/// <summary>What the older graph nodes need of their links; a piece the scene lacks ends the node run with an error.</summary>
+/// <summary>What the older graph nodes need of their links; anything the scene lacks ends the node run with an error.</summary>
 internal static class LogicLinks
 {
     public static SceneObject Require(this SceneLink link, LogicGraphRunner runner, string field) =>
