@@ -19,6 +19,7 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "crowd") return Crowd();
         if (args.Length > 0 && args[0] == "wallet") return WalletBench.Run();
+        if (args.Length > 0 && args[0] == "profile") return FrameProfile.Run(args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 120);
         double seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 120;
         var data = GameData.Load();
         var saveDir = Path.Combine(Path.GetTempPath(), "eggfarm-bench-" + Guid.NewGuid().ToString("N"));
@@ -33,20 +34,41 @@ public static class Program
         int chicks = gm.DictionaryListAllPassengers.Values.Sum(l => l.Count);
         long before = GC.GetAllocatedBytesForCurrentThread();
         int gen0 = GC.CollectionCount(0);
+        double cpu0 = ThreadCpuSeconds();
         sw.Restart();
         engine.Run(seconds, Frame);
         sw.Stop();
+        double cpu = ThreadCpuSeconds() - cpu0;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine($"pens built: {gm.ListAllFences.Count}, chicks: {chicks}");
         Console.WriteLine($"game seconds: {seconds:0}, wall seconds: {sw.Elapsed.TotalSeconds:0.00}");
         Console.WriteLine($"game seconds per wall second: {seconds / sw.Elapsed.TotalSeconds:0.0}");
-        Console.WriteLine($"frame time: {sw.Elapsed.TotalMilliseconds * 1000 / (seconds * 60):0.0} us");
+        Console.WriteLine($"game seconds per CPU second: {seconds / cpu:0.0} (main thread, {cpu:0.00} s)");
+        Console.WriteLine($"frame time: {sw.Elapsed.TotalMilliseconds * 1000 / (seconds * 60):0.0} us wall, {cpu * 1e6 / (seconds * 60):0.0} us CPU");
         Console.WriteLine($"bytes allocated per game second: {bytes / seconds:0}, gen0 collections: {GC.CollectionCount(0) - gen0}");
         Console.WriteLine($"money: {gm.BigIntegerForBlackboard_.Value}, chickens in barns: {gm.DictionaryAllBarns.Values.Sum(r => r.CurrentAmount)}");
         Console.WriteLine($"engine errors: {engine.ErrorCount}");
         foreach (var e in engine.Errors.Take(3)) Console.WriteLine($"  {e.Where}: {e.Exception.Message}");
         try { Directory.Delete(saveDir, true); } catch (IOException) { }
         return engine.ErrorCount == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// CPU time of the calling thread: what a loaded machine's other work does not inflate
+    /// (the kernel's run time of this thread on Linux, else the process's).
+    /// </summary>
+    internal static double ThreadCpuSeconds()
+    {
+        try
+        {
+            var text = File.ReadAllText("/proc/thread-self/schedstat");
+            int end = text.IndexOf(' ');
+            return long.Parse(end < 0 ? text : text[..end], CultureInfo.InvariantCulture) / 1e9;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            return Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
+        }
     }
 
     private static int Crowd()

@@ -69,6 +69,9 @@ public sealed class GameEngine : IDisposable
     /// <summary>Print engine errors as they happen (the --diagnostics flag).</summary>
     public bool Diagnostics { get; set; }
 
+    /// <summary>Times the phases of each frame when set (the benchmark's profile mode); null in play.</summary>
+    public IFrameProbe? Probe { get; set; }
+
     public IReadOnlyList<SceneObject> Roots => _roots;
     public IReadOnlyList<EngineError> Errors => _errors;
     public int ErrorCount => _errors.Count;
@@ -228,10 +231,13 @@ public sealed class GameEngine : IDisposable
     {
         _current = this;
         FrameCount++;
+        var probe = Probe;
+        probe?.Enter("input");
         Scheduler.InInput = true;
         try { Pointer.Dispatch(); }
         finally { Scheduler.InInput = false; }
 
+        probe?.Enter("fixed step");
         Time.BeginFrame(seconds);
         float dt = Time.FrameSeconds;
         Clock.Advance(dt);
@@ -247,6 +253,7 @@ public sealed class GameEngine : IDisposable
         }
 
         // Behaviours registered during these first runs wait for the next frame.
+        probe?.Enter("first runs");
         int n = _unstarted.Count;
         for (int i = 0; i < n; i++)
         {
@@ -261,17 +268,22 @@ public sealed class GameEngine : IDisposable
         {
             var b = _stepped[i];
             if (!b.Started || !b.IsActive) continue;
+            probe?.Enter(b);
             try { b.OnFrame(); } catch (Exception ex) { ReportError(b.GetType().Name + ".OnFrame", ex); }
         }
 
+        probe?.Enter("routines");
         Scheduler.StepPerFrame();
+        probe?.Enter("tweens");
         Tweens.Step(dt);
         var systems = _systemsInFrame ??= _systems.ToArray();
         for (int i = 0; i < systems.Length; i++)
         {
             var s = systems[i];
+            probe?.Enter(s);
             try { s.Step(dt); } catch (Exception ex) { ReportError(s.GetType().Name, ex); }
         }
+        probe?.Leave();
     }
 
     /// <summary>Steps whole frames of a fixed length until <paramref name="seconds"/> of game time have passed.</summary>
@@ -297,6 +309,16 @@ public interface IFrameSystem
 
     /// <summary>Lower steps first: feedback players -20, clip players -10, crowd agents 0, flow graphs 100.</summary>
     int FrameOrder => 0;
+}
+
+/// <summary>
+/// Told where a frame goes next: a named phase, a behaviour about to take its frame step or a frame
+/// system about to step; <see cref="Leave"/> ends the frame.
+/// </summary>
+public interface IFrameProbe
+{
+    void Enter(object phase);
+    void Leave();
 }
 
 /// <summary>A part that registers itself with an engine system when attached.</summary>

@@ -68,10 +68,13 @@ public sealed class FlowSystem : IFrameSystem
     {
         // Routines that start waiting during this pass are first checked next frame.
         int n = _waiting.Count;
+        var probe = n > 0 ? _waiting[0].Engine.Probe : null;
         for (int i = 0; i < n; i++)
         {
             var r = _waiting[i];
-            if (r.Running && r.Owner!.IsActive) r.Poll();
+            if (!r.Running || !r.Owner!.IsActive) continue;
+            probe?.Enter(r);
+            r.Poll();
         }
         int keep = 0;
         for (int i = 0; i < _waiting.Count; i++)

@@ -1,0 +1,73 @@
+using System.Diagnostics;
+using EggFarm.Game;
+using EggFarm.Platform;
+
+namespace EggFarm.Bench;
+
+/// <summary>
+/// Where a frame of the fully built farm goes: the engine tells the probe each phase, behaviour
+/// frame step, frame system and flow routine it enters, and the probe adds up the time spent in
+/// each kind. The probe's own timer reads cost a little, so shares matter more than totals.
+/// </summary>
+internal static class FrameProfile
+{
+    public static int Run(double seconds)
+    {
+        var saveDir = Path.Combine(Path.GetTempPath(), "eggfarm-bench-" + Guid.NewGuid().ToString("N"));
+        using (var engine = new GameEngine(EngineClock.Virtual(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)), 1, saveDir))
+        {
+            var gm = FarmScene.Build(engine, GameData.Load());
+            engine.Step(Program.Frame);
+            Program.BuildEverything(gm);
+            engine.Run(60, Program.Frame); // flocks spawned, hot code compiled
+
+            var probe = new Probe();
+            engine.Probe = probe;
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            engine.Run(seconds, Program.Frame);
+            engine.Probe = null;
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+
+            double total = probe.Sum.Values.Sum();
+            Console.WriteLine($"frames: {seconds * 60:0}, timed: {total / Stopwatch.Frequency * 1e6 / (seconds * 60):0.0} us a frame, {bytes / seconds:0} bytes a game second");
+            foreach (var (key, ticks) in probe.Sum.OrderByDescending(kv => kv.Value))
+                Console.WriteLine($"  {ticks * 100 / total,5:0.0}%  {ticks / (double)Stopwatch.Frequency * 1e6 / (seconds * 60),7:0.0} us  {key}");
+        }
+        try { Directory.Delete(saveDir, true); } catch (IOException) { }
+        return 0;
+    }
+
+    private sealed class Probe : IFrameProbe
+    {
+        public readonly Dictionary<string, long> Sum = new();
+        private readonly Dictionary<(int, Type), string> _names = new();
+        private string? _current;
+        private long _since;
+
+        public void Enter(object phase)
+        {
+            long now = Stopwatch.GetTimestamp();
+            if (_current != null) Sum[_current] = Sum.GetValueOrDefault(_current) + (now - _since);
+            _current = phase switch
+            {
+                string s => s,
+                EventRoutine r => Name(0, r.Owner!.GetType(), "flow "),
+                SceneBehaviour b => Name(1, b.GetType(), "frame step "),
+                _ => Name(2, phase.GetType(), "system "),
+            };
+            _since = Stopwatch.GetTimestamp();
+        }
+
+        public void Leave()
+        {
+            if (_current != null) Sum[_current] = Sum.GetValueOrDefault(_current) + (Stopwatch.GetTimestamp() - _since);
+            _current = null;
+        }
+
+        private string Name(int kind, Type t, string prefix)
+        {
+            if (!_names.TryGetValue((kind, t), out var n)) _names[(kind, t)] = n = prefix + t.Name;
+            return n;
+        }
+    }
+}
