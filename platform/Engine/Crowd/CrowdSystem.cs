@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace EggFarm.Platform;
 
 /// <summary>
@@ -17,16 +19,22 @@ public sealed class CrowdSystem : IFrameSystem
 
     private readonly List<CrowdAgent> _agents = new();
     private CrowdAgent[] _active = new CrowdAgent[64];
-    private float[] _x = new float[64], _y = new float[64], _px = new float[64], _py = new float[64];
+    // What the neighbour pass reads and writes of each agent, one struct each: the pass meets
+    // agents in grid order, and one cache line an agent keeps it out of main memory.
+    private Body[] _bodies = new Body[64];
     // Position and scale of each agent's parent, to write the new position back as a local one.
     private float[] _ox = new float[64], _oy = new float[64], _sx = new float[64], _sy = new float[64];
-    private int[] _next = new int[64];
-    private bool[] _touch = new bool[64];
-    // Per-agent copies for the neighbour pass, so it reads arrays instead of agents.
-    private float[] _r = new float[64], _dx = new float[64], _dy = new float[64];
-    private byte[] _flags = new byte[64];
-    private int[] _cx = new int[64], _cy = new int[64];
     private const int Avoids = 1, Groups = 2, Stopped = 4, Heading = 8;
+
+    private struct Body
+    {
+        public float X, Y, R, Dx, Dy;
+        // Separation push gathered from the neighbours.
+        public float Px, Py;
+        public int Cx, Cy, Next;
+        public byte Flags;
+        public bool Touch;
+    }
     private readonly int[] _head = new int[Buckets];
 
     public int AgentCount => _agents.Count;
@@ -64,15 +72,16 @@ public sealed class CrowdSystem : IFrameSystem
             if (n == _active.Length) Grow(n * 2);
             _active[n] = a;
             var p = parentPos + parentScale * pl.LocalPosition;
-            _x[n] = p.X;
-            _y[n] = p.Y;
+            ref var body = ref _bodies[n];
+            body.X = p.X;
+            body.Y = p.Y;
             _ox[n] = parentPos.X;
             _oy[n] = parentPos.Y;
             _sx[n] = parentScale.X;
             _sy[n] = parentScale.Y;
-            _px[n] = 0;
-            _py[n] = 0;
-            _touch[n] = false;
+            body.Px = 0;
+            body.Py = 0;
+            body.Touch = false;
             if (a.PendingDestination)
             {
                 a.PendingDestination = false;
@@ -84,10 +93,10 @@ public sealed class CrowdSystem : IFrameSystem
             }
             float r = a.Radius;
             if (r > maxRadius) maxRadius = r;
-            _r[n] = r;
-            _flags[n] = (byte)((a.PartAvoidance ? Avoids : 0) | (a.GroupStops ? Groups : 0) | (a.Arrived ? Stopped : 0) | (a.HasDestination ? Heading : 0));
-            _dx[n] = a.Destination.X;
-            _dy[n] = a.Destination.Y;
+            body.R = r;
+            body.Flags = (byte)((a.PartAvoidance ? Avoids : 0) | (a.GroupStops ? Groups : 0) | (a.Arrived ? Stopped : 0) | (a.HasDestination ? Heading : 0));
+            body.Dx = a.Destination.X;
+            body.Dy = a.Destination.Y;
             n++;
         }
         ActiveCount = n;
@@ -97,29 +106,34 @@ public sealed class CrowdSystem : IFrameSystem
         // each pair is met once, from the agent whose cell comes first.
         float cell = 2f * maxRadius * ChainSlack;
         float inv = 1f / cell;
-        Array.Fill(_head, -1);
-        for (int i = 0; i < n; i++)
+        var bodies = _bodies.AsSpan(0, n);
+        var head = _head.AsSpan();
+        head.Fill(-1);
+        for (int i = 0; i < bodies.Length; i++)
         {
-            int cx = Floor(_x[i] * inv), cy = Floor(_y[i] * inv);
-            _cx[i] = cx;
-            _cy[i] = cy;
+            ref var b = ref bodies[i];
+            int cx = Floor(b.X * inv), cy = Floor(b.Y * inv);
+            b.Cx = cx;
+            b.Cy = cy;
             int h = Hash(cx, cy);
-            _next[i] = _head[h];
-            _head[h] = i;
+            b.Next = head[h];
+            head[h] = i;
         }
 
         // Neighbours: separation pushes and the chain stop of groups.
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < bodies.Length; i++)
         {
-            int cx = _cx[i], cy = _cy[i];
+            ref var bi = ref bodies[i];
+            int cx = bi.Cx, cy = bi.Cy;
             // The agent's own cell (later agents only), then the right, upper-left, upper and upper-right cells.
             for (int k = 0; k < 5; k++)
             {
                 int qx = cx + HalfX[k], qy = cy + HalfY[k];
-                for (int j = _head[Hash(qx, qy)]; j >= 0; j = _next[j])
+                for (int j = head[Hash(qx, qy)]; j >= 0;)
                 {
-                    if (_cx[j] != qx || _cy[j] != qy || (k == 0 && j <= i)) continue;
-                    Meet(i, j);
+                    ref var bj = ref bodies[j];
+                    if (bj.Cx == qx && bj.Cy == qy && (k != 0 || j > i)) Meet(ref bi, ref bj, i, j);
+                    j = bj.Next;
                 }
             }
         }
@@ -127,7 +141,8 @@ public sealed class CrowdSystem : IFrameSystem
         for (int i = 0; i < n; i++)
         {
             var a = _active[i];
-            float x = _x[i], y = _y[i];
+            ref var body = ref bodies[i];
+            float x = body.X, y = body.Y;
             float dirX = 0, dirY = 0, dist = 0;
             if (a.HasDestination)
             {
@@ -178,7 +193,7 @@ public sealed class CrowdSystem : IFrameSystem
                 a.Velocity = a.Arrived ? Vector3.Zero : new Vector3(dirX * s, dirY * s, 0);
             }
 
-            float px = _px[i], py = _py[i];
+            float px = body.Px, py = body.Py;
             float pl2 = px * px + py * py;
             if (pl2 > MaxPush * MaxPush)
             {
@@ -198,7 +213,7 @@ public sealed class CrowdSystem : IFrameSystem
                 float rx = a.Destination.X - x, ry = a.Destination.Y - y;
                 float left = MathF.Sqrt(rx * rx + ry * ry);
                 // Pressed against the stopped group and no longer getting closer: part of the group now.
-                if (_touch[i] && !a.Arrived && a.DistanceLeft - left < 0.3f * a.CurrentSpeed * dt)
+                if (body.Touch && !a.Arrived && a.DistanceLeft - left < 0.3f * a.CurrentSpeed * dt)
                 {
                     a.StuckSeconds += dt;
                     if (a.StuckSeconds >= StuckSeconds)
@@ -219,17 +234,18 @@ public sealed class CrowdSystem : IFrameSystem
 
     // One pair of nearby agents: each pushes the other away by half their overlap, and a moving
     // agent that touches a stopped one of its group counts as pressed against the group.
-    private void Meet(int i, int j)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Meet(ref Body a, ref Body b, int i, int j)
     {
-        float dx = _x[i] - _x[j], dy = _y[i] - _y[j];
-        float reach = _r[i] + _r[j];
+        float dx = a.X - b.X, dy = a.Y - b.Y;
+        float reach = a.R + b.R;
         float d2 = dx * dx + dy * dy;
         if (d2 >= reach * reach * (ChainSlack * ChainSlack)) return;
-        int fi = _flags[i], fj = _flags[j];
-        if (((fi | fj) & Groups) != 0 && MathF.Abs(_dx[i] - _dx[j]) < 1e-3f && MathF.Abs(_dy[i] - _dy[j]) < 1e-3f)
+        int fi = a.Flags, fj = b.Flags;
+        if (((fi | fj) & Groups) != 0 && MathF.Abs(a.Dx - b.Dx) < 1e-3f && MathF.Abs(a.Dy - b.Dy) < 1e-3f)
         {
-            if ((fi & (Groups | Stopped | Heading)) == (Groups | Heading) && (fj & (Stopped | Groups)) == (Stopped | Groups)) _touch[i] = true;
-            if ((fj & (Groups | Stopped | Heading)) == (Groups | Heading) && (fi & (Stopped | Groups)) == (Stopped | Groups)) _touch[j] = true;
+            if ((fi & (Groups | Stopped | Heading)) == (Groups | Heading) && (fj & (Stopped | Groups)) == (Stopped | Groups)) a.Touch = true;
+            if ((fj & (Groups | Stopped | Heading)) == (Groups | Heading) && (fi & (Stopped | Groups)) == (Stopped | Groups)) b.Touch = true;
         }
         if ((fi & fj & Avoids) == 0 || d2 >= reach * reach) return;
         float d = MathF.Sqrt(d2);
@@ -247,10 +263,10 @@ public sealed class CrowdSystem : IFrameSystem
             ny = dy / d;
         }
         float overlap = (reach - d) * 0.5f;
-        _px[i] += nx * overlap;
-        _py[i] += ny * overlap;
-        _px[j] -= nx * overlap;
-        _py[j] -= ny * overlap;
+        a.Px += nx * overlap;
+        a.Py += ny * overlap;
+        b.Px -= nx * overlap;
+        b.Py -= ny * overlap;
     }
 
     private static float Div(float a, float b) => b == 0 ? 0 : a / b;
@@ -262,21 +278,10 @@ public sealed class CrowdSystem : IFrameSystem
     private void Grow(int size)
     {
         Array.Resize(ref _active, size);
-        Array.Resize(ref _x, size);
-        Array.Resize(ref _y, size);
-        Array.Resize(ref _px, size);
-        Array.Resize(ref _py, size);
+        Array.Resize(ref _bodies, size);
         Array.Resize(ref _ox, size);
         Array.Resize(ref _oy, size);
         Array.Resize(ref _sx, size);
         Array.Resize(ref _sy, size);
-        Array.Resize(ref _next, size);
-        Array.Resize(ref _touch, size);
-        Array.Resize(ref _r, size);
-        Array.Resize(ref _dx, size);
-        Array.Resize(ref _dy, size);
-        Array.Resize(ref _flags, size);
-        Array.Resize(ref _cx, size);
-        Array.Resize(ref _cy, size);
     }
 }
