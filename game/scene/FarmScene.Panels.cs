@@ -30,7 +30,9 @@ public static partial class FarmScene
             // The burst shown when the lane opens.
             var effect = SceneObject.Create("OpenEffect", lane.Placement);
             effect.Placement.LocalPosition = LaneStopOffset;
-            effect.AddPart<ParticleEffect>().Radius = 3f;
+            var burst = effect.AddPart<ParticleEffect>();
+            burst.Radius = 3f;
+            burst.PlayOnShown = true;
             effect.SetShown(false);
             lane.Particle_ = effect;
         }

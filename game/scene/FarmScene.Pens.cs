@@ -94,7 +94,9 @@ public static partial class FarmScene
         pen.AllFence_ = Under(pen.AfterUpgrade, "AllFence", Vector3.Zero);
         BuildFenceSprites(pen.AllFence_);
         pen.Particle_ = Under(pen.AfterUpgrade, "BuildEffect", Vector3.Zero);
-        pen.Particle_.AddPart<ParticleEffect>().Radius = 4f;
+        var burst = pen.Particle_.AddPart<ParticleEffect>();
+        burst.Radius = 4f;
+        burst.PlayOnShown = true;
         pen.Particle_.SetShown(false);
 
         for (int g = 0; g < GatesPerPen; g++)

@@ -38,7 +38,9 @@ public sealed partial class CanvasUpgrade : SceneBehaviour
     public IDProp ID_Lane;
     public SetCarsForLane? SetCarsForLane_;
     public SceneObject? CorrectIcon;
-    public SceneObject? PropInStation_;
+    public PropInStation? PropInStation_;
+
+    public override void OnFirstRun() => PropInStation_ = Placement.Parent?.Owner.Lookup<PropInStation>();
 }
 
 /// <summary>Holds one panel: the object panel uses its view, the truck panel its rows.</summary>

@@ -51,6 +51,20 @@ public sealed class SceneObject
         bool wasActive = ActiveInTree;
         _shown = shown;
         if (wasActive && !ActiveInTree) NotifyHidden(this);
+        else if (!wasActive && ActiveInTree) NotifyShown(this);
+    }
+
+    // Showing an object starts the effects below it that play when shown, as a burst placed in the
+    // scene plays when its object is switched on.
+    private static void NotifyShown(SceneObject root)
+    {
+        foreach (var part in root._parts)
+            if (part is ParticleEffect { PlayOnShown: true, Enabled: true } effect) effect.Play();
+        for (int i = 0; i < root.Placement.ChildCount; i++)
+        {
+            var child = root.Placement.ChildAt(i).Owner;
+            if (child._shown) NotifyShown(child);
+        }
     }
 
     // Hiding an object ends the engine routines of every behaviour below it.

@@ -138,6 +138,8 @@ public sealed class ParticleEffect : Part
     public Rgba Shade { get; set; } = Rgba.Hex(0xFFE066);
     public float Seconds { get; set; } = 0.6f;
     public float Radius { get; set; } = 0.8f;
+    /// <summary>Plays each time its object becomes active in the tree.</summary>
+    public bool PlayOnShown { get; set; }
     public int PlayCount { get; private set; }
     public double LastPlayedAt { get; private set; } = double.NegativeInfinity;
 

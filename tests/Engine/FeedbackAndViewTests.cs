@@ -154,6 +154,32 @@ public class ViewTests
     }
 
     [Fact]
+    public void A_burst_that_plays_when_shown_plays_each_time_its_object_becomes_active()
+    {
+        using var t = new TestEngine();
+        var parent = SceneObject.Create("pen");
+        var holder = SceneObject.Create("effect", parent.Placement);
+        var burst = holder.AddPart(new ParticleEffect { PlayOnShown = true });
+        var plain = SceneObject.Create("plain", parent.Placement).AddPart(new ParticleEffect());
+        holder.SetShown(false);
+
+        holder.SetShown(true);
+        Assert.Equal(1, burst.PlayCount);
+        holder.SetShown(true); // already shown: nothing new
+        Assert.Equal(1, burst.PlayCount);
+
+        parent.SetShown(false);
+        parent.SetShown(true); // active again through its parent
+        Assert.Equal(2, burst.PlayCount);
+
+        holder.SetShown(false);
+        parent.SetShown(false);
+        holder.SetShown(true); // shown, but its parent is hidden: not active yet
+        Assert.Equal(2, burst.PlayCount);
+        Assert.Equal(0, plain.PlayCount);
+    }
+
+    [Fact]
     public void Engines_side_by_side_keep_their_own_singletons_and_the_current_one_follows_the_thread()
     {
         using var a = new GameEngine();

@@ -114,6 +114,7 @@ public class PurchaseTests
         var pen = g.Pen(1);
         Assert.True(pen.AfterUpgrade.ActiveInTree);
         Assert.True(pen.Particle_.IsShown);
+        Assert.Equal(1, pen.Particle_.Lookup<ParticleEffect>()!.PlayCount);
         Assert.True(g.Pen(2).BeforeUpgrade.ActiveInTree);
         Assert.True(g.ObjectPanel.IsShown);
         Assert.Equal("Chick Barn C", g.View.NameText!.Text);
