@@ -60,12 +60,17 @@ public static partial class FarmScene
             .Placement.LocalPosition = new Vector3(9f, FirstLanePosition.Y + 1.45f - 8.1f, 0);
         gm.BorderPath = border;
 
-        var expand = SceneObject.Create("ExpandPathButton", area.Placement);
+        // The rebuild places the marker at a fixed offset per open lane from its parent; the parent
+        // sits so that the marker itself stands at the next lane's stop, where the camera centres
+        // on it when its panel opens.
+        var nextStop = FirstLanePosition + LaneStopOffset + new Vector3(2.5f, 1.25f + 0.5f, 0);
+        var expandArea = SceneObject.Create("ExpandArea", area.Placement);
+        expandArea.Placement.LocalPosition = nextStop - new Vector3(20.83f, -8.63f, -2.19f);
+        var expand = SceneObject.Create("ExpandPathButton", expandArea.Placement);
         var marker = expand.AddPart<DoorSubway>();
         marker.GateType_ = GateType.ExpandLane;
         marker.Icon = Art.MarkerExpand;
-        var nextStop = FirstLanePosition + LaneStopOffset + new Vector3(2.5f, 1.25f + 0.5f, 0);
-        var target = TapTarget(expand, marker, nextStop - new Vector3(20.83f, -8.63f, -2.19f), new Vector2(2.2f, 2.2f));
+        var target = TapTarget(expand, marker, Vector3.Zero, new Vector2(2.2f, 2.2f));
         Sprite(target.Owner, "Marker", Art.MarkerExpand, Vector3.Zero, new Vector2(1.8f, 1.8f), TruckOrder)
             .Placement.LocalPosition = Vector3.Zero;
         gm.ExpandPathButton = expand;

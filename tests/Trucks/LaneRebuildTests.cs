@@ -52,6 +52,12 @@ public class LaneRebuildTests
         Assert.False(t.Lane(3).Owner.IsShown);
         AssertNear(new Vector3(-4f, 10.6f, 0), gm.BorderPath.Placement.LocalPosition);
         AssertNear(new Vector3(25.83f, -6.13f, -2.19f), gm.ExpandPathButton.Placement.LocalPosition);
+        // The marker stands, and is drawn, at the next lane's stop, where its panel centres the camera.
+        var nextStop = t.Lane(0).Placement.Position + FarmScene.LaneStopOffset + new Vector3(2.5f * 3, 1.25f * 3, 0);
+        var at = gm.ExpandPathButton.Placement.Position;
+        Assert.InRange(Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(nextStop.X, nextStop.Y)), 0f, 1f);
+        var picture = gm.ExpandPathButton.LookupAllBelow<SpriteView>().First(v => v.Sprite == Art.MarkerExpand).Placement.Position;
+        Assert.InRange(Vector2.Distance(new Vector2(picture.X, picture.Y), new Vector2(at.X, at.Y)), 0f, 0.01f);
         var row = gm.DictionaryAllExpandValue[2];
         Assert.Equal(new Vector2(width, row.height), gm.GroundPath.Size);
         AssertNear(new Vector3(0, row.Y_Value, 0), gm.GroundPath.Placement.LocalPosition);
