@@ -35,16 +35,27 @@ public static class Program
         long before = GC.GetAllocatedBytesForCurrentThread();
         int gen0 = GC.CollectionCount(0);
         double cpu0 = ThreadCpuSeconds();
+        // Each game second timed on its own as well: on a loaded machine the fastest of them show
+        // what the code costs when it has a core to itself.
+        var perSecond = new List<double>();
         sw.Restart();
-        engine.Run(seconds, Frame);
+        for (double done = 0; done < seconds; done++)
+        {
+            long t = Stopwatch.GetTimestamp();
+            engine.Run(Math.Min(1, seconds - done), Frame);
+            perSecond.Add(Stopwatch.GetElapsedTime(t).TotalSeconds);
+        }
         sw.Stop();
         double cpu = ThreadCpuSeconds() - cpu0;
+        perSecond.Sort();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine($"pens built: {gm.ListAllFences.Count}, chicks: {chicks}");
         Console.WriteLine($"game seconds: {seconds:0}, wall seconds: {sw.Elapsed.TotalSeconds:0.00}");
         Console.WriteLine($"game seconds per wall second: {seconds / sw.Elapsed.TotalSeconds:0.0}");
         Console.WriteLine($"game seconds per CPU second: {seconds / cpu:0.0} (main thread, {cpu:0.00} s)");
         Console.WriteLine($"frame time: {sw.Elapsed.TotalMilliseconds * 1000 / (seconds * 60):0.0} us wall, {cpu * 1e6 / (seconds * 60):0.0} us CPU");
+        double quiet = perSecond[perSecond.Count / 10];
+        Console.WriteLine($"quiet game seconds (fastest tenth): {quiet * 1e6 / 60:0.0} us a frame, {1 / quiet:0.0} game seconds per wall second");
         Console.WriteLine($"bytes allocated per game second: {bytes / seconds:0}, gen0 collections: {GC.CollectionCount(0) - gen0}");
         Console.WriteLine($"money: {gm.BigIntegerForBlackboard_.Value}, chickens in barns: {gm.DictionaryAllBarns.Values.Sum(r => r.CurrentAmount)}");
         Console.WriteLine($"engine errors: {engine.ErrorCount}");

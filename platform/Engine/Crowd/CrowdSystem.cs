@@ -120,27 +120,17 @@ public sealed class CrowdSystem : IFrameSystem
             head[h] = i;
         }
 
-        // Neighbours: separation pushes and the chain stop of groups.
+        Neighbours(bodies, head);
+        Move(bodies, dt);
+    }
+
+    // Steers each agent, adds its separation push and writes the new position back.
+    private void Move(Span<Body> bodies, float dt)
+    {
+        var active = _active;
         for (int i = 0; i < bodies.Length; i++)
         {
-            ref var bi = ref bodies[i];
-            int cx = bi.Cx, cy = bi.Cy;
-            // The agent's own cell (later agents only), then the right, upper-left, upper and upper-right cells.
-            for (int k = 0; k < 5; k++)
-            {
-                int qx = cx + HalfX[k], qy = cy + HalfY[k];
-                for (int j = head[Hash(qx, qy)]; j >= 0;)
-                {
-                    ref var bj = ref bodies[j];
-                    if (bj.Cx == qx && bj.Cy == qy && (k != 0 || j > i)) Meet(ref bi, ref bj, i, j);
-                    j = bj.Next;
-                }
-            }
-        }
-
-        for (int i = 0; i < n; i++)
-        {
-            var a = _active[i];
+            var a = active[i];
             ref var body = ref bodies[i];
             float x = body.X, y = body.Y;
             float dirX = 0, dirY = 0, dist = 0;
@@ -230,7 +220,39 @@ public sealed class CrowdSystem : IFrameSystem
         }
     }
 
-    private static readonly int[] HalfX = { 0, 1, -1, 0, 1 }, HalfY = { 0, 0, 1, 1, 1 };
+    // Separation pushes and the chain stop of groups. A method of its own, so that its loops get
+    // the registers to themselves rather than sharing them with the rest of the step.
+    private static void Neighbours(Span<Body> bodies, ReadOnlySpan<int> head)
+    {
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            ref var bi = ref bodies[i];
+            int cx = bi.Cx, cy = bi.Cy;
+            // The agent's own cell, later agents only: a chain runs from the latest agent down.
+            for (int j = head[Hash(cx, cy)]; j > i;)
+            {
+                ref var bj = ref bodies[j];
+                if (bj.Cx == cx && bj.Cy == cy) Meet(ref bi, ref bj, i, j);
+                j = bj.Next;
+            }
+            // Then the right, upper-left, upper and upper-right cells.
+            Scan(bodies, head, ref bi, i, cx + 1, cy);
+            Scan(bodies, head, ref bi, i, cx - 1, cy + 1);
+            Scan(bodies, head, ref bi, i, cx, cy + 1);
+            Scan(bodies, head, ref bi, i, cx + 1, cy + 1);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Scan(Span<Body> bodies, ReadOnlySpan<int> head, ref Body bi, int i, int qx, int qy)
+    {
+        for (int j = head[Hash(qx, qy)]; j >= 0;)
+        {
+            ref var bj = ref bodies[j];
+            if (bj.Cx == qx && bj.Cy == qy) Meet(ref bi, ref bj, i, j);
+            j = bj.Next;
+        }
+    }
 
     // One pair of nearby agents: each pushes the other away by half their overlap, and a moving
     // agent that touches a stopped one of its group counts as pressed against the group.
