@@ -263,14 +263,7 @@ public sealed class GameEngine : IDisposable
             try { b.OnFirstRun(); } catch (Exception ex) { ReportError(b.GetType().Name + ".OnFirstRun", ex); }
         }
         if (n > 0) _unstarted.RemoveAll(static b => b.Started);
-        n = _stepped.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var b = _stepped[i];
-            if (!b.Started || !b.IsActive) continue;
-            probe?.Enter(b);
-            try { b.OnFrame(); } catch (Exception ex) { ReportError(b.GetType().Name + ".OnFrame", ex); }
-        }
+        StepBehaviours(probe);
 
         probe?.Enter("routines");
         Scheduler.StepPerFrame();
@@ -284,6 +277,48 @@ public sealed class GameEngine : IDisposable
             try { s.Step(dt); } catch (Exception ex) { ReportError(s.GetType().Name, ex); }
         }
         probe?.Leave();
+    }
+
+    // Frame steps of active behaviours, in registration order. Behaviours come in runs on one object,
+    // its children and its siblings (a chick, then its look), so the activity of the last object
+    // and of the last parent looked up are kept while no object is shown, hidden or moved.
+    private void StepBehaviours(IFrameProbe? probe)
+    {
+        Placement? lastOwner = null, lastParent = null;
+        bool lastOwnerActive = false, lastParentActive = false;
+        long at = -1;
+        int n = _stepped.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = _stepped[i];
+            if (!b.Started || !b.Enabled) continue;
+            var owner = b.Owner;
+            long now = SceneObject.TreeChanges;
+            if (now != at)
+            {
+                at = now;
+                lastOwner = lastParent = null;
+            }
+            bool active = owner.ShownHere;
+            if (active)
+            {
+                var parent = owner.Placement.Parent;
+                if (parent == null) active = true;
+                else if (ReferenceEquals(parent, lastOwner)) active = lastOwnerActive;
+                else if (ReferenceEquals(parent, lastParent)) active = lastParentActive;
+                else
+                {
+                    active = parent.Owner.ActiveInTree;
+                    lastParent = parent;
+                    lastParentActive = active;
+                }
+            }
+            lastOwner = owner.Placement;
+            lastOwnerActive = active;
+            if (!active) continue;
+            probe?.Enter(b);
+            try { b.OnFrame(); } catch (Exception ex) { ReportError(b.GetType().Name + ".OnFrame", ex); }
+        }
     }
 
     /// <summary>Steps whole frames of a fixed length until <paramref name="seconds"/> of game time have passed.</summary>

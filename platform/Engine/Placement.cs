@@ -39,6 +39,7 @@ public sealed class Placement
         if (_parent != null) _parent._children.Remove(this);
         else Owner.Engine.RemoveRoot(Owner);
         _parent = parent;
+        SceneObject.TreeChanged();
         if (parent != null) parent._children.Add(this);
         else Owner.Engine.AddRoot(Owner);
         if (!keepWorld) return;

@@ -34,6 +34,14 @@ public sealed class SceneObject
 
     public bool IsShown => _shown;
 
+    // Counts every show, hide and move to another parent, in any engine: whoever keeps an answer of
+    // ActiveInTree may keep it while the count stands still.
+    private static long s_treeChanges;
+    internal static long TreeChanges => Volatile.Read(ref s_treeChanges);
+    internal static void TreeChanged() => Interlocked.Increment(ref s_treeChanges);
+
+    internal bool ShownHere => _shown;
+
     /// <summary>Shown here and in every parent.</summary>
     public bool ActiveInTree
     {
@@ -50,6 +58,7 @@ public sealed class SceneObject
         if (_shown == shown) return;
         bool wasActive = ActiveInTree;
         _shown = shown;
+        TreeChanged();
         if (wasActive && !ActiveInTree) NotifyHidden(this);
         else if (!wasActive && ActiveInTree) NotifyShown(this);
     }

@@ -1,0 +1,70 @@
+using EggFarm.Platform;
+
+namespace EggFarm.Tests.Engine;
+
+/// <summary>
+/// A frame step that shows, hides or moves objects decides, in that same frame, whether the
+/// behaviours after it step: the frame loop keeps no stale answer about which objects are active.
+/// </summary>
+public class FrameStepActivityTests
+{
+    private sealed class Counter : SceneBehaviour
+    {
+        public int Steps;
+        public Action? Then;
+        public override void OnFrame()
+        {
+            Steps++;
+            Then?.Invoke();
+        }
+    }
+
+    public enum Change { HideSharedParent, HideItself, MoveUnderHidden, ShowSharedParent, MoveOutOfHidden }
+
+    // A flock with two chicks, each with a look below it (frame steps in that order: chick, look,
+    // chick, look); in the second of two frames one step makes the change. Counted: the steps of
+    // the second chick and of its look.
+    [Theory]
+    [InlineData(Change.HideSharedParent, 1, 1)]
+    [InlineData(Change.HideItself, 2, 1)]
+    [InlineData(Change.MoveUnderHidden, 1, 1)]
+    [InlineData(Change.ShowSharedParent, 1, 1)]
+    [InlineData(Change.MoveOutOfHidden, 1, 1)]
+    public void A_change_made_by_an_earlier_frame_step_counts_for_the_later_ones(Change change, int secondChickSteps, int secondLookSteps)
+    {
+        using var t = new TestEngine();
+        var world = SceneObject.Create("World");
+        var flock = SceneObject.Create("Flock", world.Placement);
+        var hidden = SceneObject.Create("Hidden", world.Placement);
+        hidden.SetShown(false);
+        var otherPen = SceneObject.Create("OtherPen", world.Placement);
+        var first = SceneObject.Create("Chick1", flock.Placement).AddPart<Counter>();
+        SceneObject.Create("Look1", first.Owner.Placement).AddPart<Counter>();
+        var second = SceneObject.Create("Chick2", flock.Placement).AddPart<Counter>();
+        var look = SceneObject.Create("Look2", second.Owner.Placement).AddPart<Counter>();
+        t.Frames(1); // first runs
+
+        var actor = first;
+        Action act = change switch
+        {
+            Change.HideSharedParent => () => flock.SetShown(false),
+            Change.HideItself => () => second.Owner.SetShown(false),
+            Change.MoveUnderHidden => () => second.Owner.Placement.Parent = hidden.Placement,
+            Change.ShowSharedParent => () => flock.SetShown(true),
+            _ => () => second.Owner.Placement.Parent = otherPen.Placement,
+        };
+        if (change == Change.HideItself) actor = second;
+        if (change == Change.ShowSharedParent)
+        {
+            first.Owner.Placement.Parent = otherPen.Placement;
+            flock.SetShown(false);
+        }
+        if (change == Change.MoveOutOfHidden) second.Owner.Placement.Parent = hidden.Placement;
+        int frames = 0;
+        actor.Then = () => { if (++frames == 2) act(); };
+        second.Steps = look.Steps = 0;
+        t.Frames(2);
+        Assert.Equal(secondChickSteps, second.Steps);
+        Assert.Equal(secondLookSteps, look.Steps);
+    }
+}
