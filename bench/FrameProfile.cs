@@ -22,6 +22,7 @@ internal static class FrameProfile
             engine.Run(60, Program.Frame); // flocks spawned, hot code compiled
 
             var probe = new Probe();
+            using var allocations = new AllocationSampler();
             engine.Probe = probe;
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             engine.Run(seconds, Program.Frame);
@@ -32,9 +33,40 @@ internal static class FrameProfile
             Console.WriteLine($"frames: {seconds * 60:0}, timed: {total / Stopwatch.Frequency * 1e6 / (seconds * 60):0.0} us a frame, {bytes / seconds:0} bytes a game second");
             foreach (var (key, ticks) in probe.Sum.OrderByDescending(kv => kv.Value))
                 Console.WriteLine($"  {ticks * 100 / total,5:0.0}%  {ticks / (double)Stopwatch.Frequency * 1e6 / (seconds * 60),7:0.0} us  {key}");
+            allocations.Dispose();
+            Console.WriteLine("allocation samples (one per ~100 KB allocated), by type:");
+            foreach (var (type, count) in allocations.Counts.OrderByDescending(kv => kv.Value))
+                Console.WriteLine($"  {count,5}  {type}");
         }
         try { Directory.Delete(saveDir, true); } catch (IOException) { }
         return 0;
+    }
+
+    // The runtime's allocation ticks: a sample of what the frames allocate, named by type.
+    private sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
+    {
+        public readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> Counts = new();
+        private bool _on = true;
+
+        protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+                EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)1);
+        }
+
+        protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+        {
+            if (!_on || e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload == null) return;
+            int at = e.PayloadNames?.IndexOf("TypeName") ?? -1;
+            var name = at >= 0 ? e.Payload[at] as string ?? "?" : "?";
+            Counts.AddOrUpdate(name, 1, (_, c) => c + 1);
+        }
+
+        public override void Dispose()
+        {
+            _on = false;
+            base.Dispose();
+        }
     }
 
     private sealed class Probe : IFrameProbe
