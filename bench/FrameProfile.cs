@@ -19,7 +19,7 @@ internal static class FrameProfile
             var gm = FarmScene.Build(engine, GameData.Load());
             engine.Step(Program.Frame);
             Program.BuildEverything(gm);
-            engine.Run(60, Program.Frame); // flocks spawned, hot code compiled
+            engine.Run(Program.WarmUpSeconds, Program.Frame); // flocks spawned, hot code compiled
 
             var probe = new Probe();
             using var allocations = new AllocationSampler();

@@ -8,12 +8,13 @@ namespace EggFarm.Bench;
 /// <summary>
 /// Plain timing of the headless game with every pen, gate, trough and barn built (100 chicks a
 /// pen): game seconds per wall second at 60 frames per game second, and bytes allocated per game
-/// second once the flocks have spawned. Usage: <c>[game seconds, default 120]</c>, or <c>crowd</c>
+/// second once the flocks have spawned and the hot code is compiled. Usage: <c>[game seconds, default 120]</c>, or <c>crowd</c>
 /// for the crowd alone (800 agents crowding at eight points).
 /// </summary>
 public static class Program
 {
     public const float Frame = 1f / 60f;
+    public const double WarmUpSeconds = 150;
 
     public static int Main(string[] args)
     {
@@ -29,7 +30,9 @@ public static class Program
         Console.WriteLine($"start-up: {sw.Elapsed.TotalMilliseconds:0.0} ms");
         engine.Step(Frame);
         BuildEverything(gm);
-        engine.Run(30, Frame); // every flock spawned and cycling
+        // Every flock spawned and cycling, and the hot code compiled by the runtime's later tiers,
+        // which on a loaded machine takes some wall seconds: the figures are of the steady state.
+        engine.Run(WarmUpSeconds, Frame);
 
         int chicks = gm.DictionaryListAllPassengers.Values.Sum(l => l.Count);
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -56,6 +59,7 @@ public static class Program
         Console.WriteLine($"frame time: {sw.Elapsed.TotalMilliseconds * 1000 / (seconds * 60):0.0} us wall, {cpu * 1e6 / (seconds * 60):0.0} us CPU");
         double quiet = perSecond[perSecond.Count / 10];
         Console.WriteLine($"quiet game seconds (fastest tenth): {quiet * 1e6 / 60:0.0} us a frame, {1 / quiet:0.0} game seconds per wall second");
+        Console.WriteLine($"game seconds by wall time: median {perSecond[perSecond.Count / 2] * 1e3:0.0} ms, nine tenths {perSecond[perSecond.Count * 9 / 10] * 1e3:0.0} ms, slowest {perSecond[^1] * 1e3:0.0} ms");
         Console.WriteLine($"bytes allocated per game second: {bytes / seconds:0}, gen0 collections: {GC.CollectionCount(0) - gen0}");
         Console.WriteLine($"money: {gm.BigIntegerForBlackboard_.Value}, chickens in barns: {gm.DictionaryAllBarns.Values.Sum(r => r.CurrentAmount)}");
         Console.WriteLine($"engine errors: {engine.ErrorCount}");
