@@ -34,9 +34,9 @@ public class ResearchPageTests
         using var w = new WalletGame();
         var m = w.M;
         m.ListAllResearchItem.Clear();
-        foreach (var spec in items.Split(' '))
+        foreach (var item in items.Split(' '))
         {
-            var parts = spec.Split(':');
+            var parts = item.Split(':');
             m.ListAllResearchItem.Add(new ResearchData { Name = parts[0], Title_ = "Item " + parts[0], Tier_ = (PropTier)int.Parse(parts[1]), DescriptionResearch_ = DescriptionResearch.IncreaseEggRate });
             m.DictionaryAllResearchLevel[parts[0]] = 0;
         }
