@@ -70,7 +70,7 @@ public static partial class FarmScene
         var marker = expand.AddPart<DoorSubway>();
         marker.GateType_ = GateType.ExpandLane;
         marker.Icon = Art.MarkerExpand;
-        var target = TapTarget(expand, marker, Vector3.Zero, new Vector2(2.2f, 2.2f));
+        var target = StopTarget(expand, marker, new Vector2(2.2f, 2.2f));
         Sprite(target.Owner, "Marker", Art.MarkerExpand, Vector3.Zero, new Vector2(1.8f, 1.8f), TruckOrder)
             .Placement.LocalPosition = Vector3.Zero;
         gm.ExpandPathButton = expand;
@@ -94,9 +94,9 @@ public static partial class FarmScene
         int depth = -4 * i; // later lanes stand behind earlier ones
 
         Sprite(o, "Road", Art.Road, o.Placement.Position + new Vector3(-5f, -0.25f, 0), new Vector2(100f, 1.1f), RoadOrder - i);
-        lane.PositionStart = Point(o, "PositionStart", LaneStartOffset);
-        lane.PositionStop = Point(o, "PositionStop", LaneStopOffset);
-        lane.PositionEnd = Point(o, "PositionEnd", LaneEndOffset);
+        lane.PositionStart = Under(o, "PositionStart", LaneStartOffset);
+        lane.PositionStop = Under(o, "PositionStop", LaneStopOffset);
+        lane.PositionEnd = Under(o, "PositionEnd", LaneEndOffset);
         lane.SetCarStop = lane.PositionStop;
 
         var stop = SceneObject.Create("Stop", o.Placement);
@@ -106,33 +106,16 @@ public static partial class FarmScene
         door.ID = letter;
         door.Icon = ctx.Manager.DictionaryAllTruckSprite.TryGetValue(0, out var look) ? look : Art.Stop;
         Sprite(stop, "StopSign", Art.Stop, stop.Placement.Position, new Vector2(1.1f, 1.1f), TruckOrder - 1 + depth);
-        lane.CanvasUpgrade_ = TapTarget(stop, door, Vector3.Zero, new Vector2(2.4f, 2.4f));
+        lane.CanvasUpgrade_ = StopTarget(stop, door, new Vector2(2.4f, 2.4f));
 
         foreach (var t in TruckLetters)
             lane.DictionaryAllTruck[t] = BuildTruck(ctx, lane, t, trayTemplate, depth);
         return lane;
     }
 
-    /// <summary>A tap target under an object: its canvas, its button and the affordability marker.</summary>
-    private static CanvasUpgrade TapTarget(SceneObject owner, DoorSubway door, Vector3 localPosition, Vector2 size)
-    {
-        var o = SceneObject.Create("TapTarget", owner.Placement);
-        o.Placement.LocalPosition = localPosition;
-        var canvas = o.AddPart<CanvasUpgrade>();
-        var button = o.AddPart<UiButton>();
-        button.WorldSize = size;
-        var arrow = Sprite(o, "ButtonRedArrow", Art.Arrow, o.Placement.Position + new Vector3(0, size.Y * 0.5f + 0.4f, 0), new Vector2(0.8f, 0.8f), 60);
-        arrow.Owner.SetShown(false);
-        door.ButtonRedArrow = arrow.Owner;
-        return canvas;
-    }
-
-    private static SceneObject Point(SceneObject lane, string name, Vector3 local)
-    {
-        var p = SceneObject.Create(name, lane.Placement);
-        p.Placement.LocalPosition = local;
-        return p;
-    }
+    /// <summary>A lane stop's or marker's tap target, its marker above it.</summary>
+    private static CanvasUpgrade StopTarget(SceneObject owner, DoorSubway door, Vector2 size) =>
+        TapTarget(owner, door, Vector3.Zero, size, new Vector3(0, size.Y * 0.5f + 0.4f, 0), 0.8f, 60);
 
     private static TruckFarmScript BuildTruck(SceneContext ctx, SetCarsForLane lane, IDProp letter, SceneObject trayTemplate, int depth)
     {

@@ -31,12 +31,12 @@ public static partial class FarmScene
         backImage.BlocksPointer = false;
 
         // The rect the manager sizes: its right edge stands at the sold share of the bar's width.
-        var bar = NextEggUi.Stretch(back.Owner, "BarAllEgg");
+        var bar = FarmScene.Stretch(back.Owner, "BarAllEgg");
         bar.ExtraSize = new Vector2(-GameManager.EggBarWidth, 0);
         m.BarAllEgg = bar;
 
         // What is drawn: a fill over the whole bar, cut to the rect's share and never past the bar's end.
-        var fill = NextEggUi.Stretch(back.Owner, "EggBarFill").Owner.AddPart<UiImage>();
+        var fill = FarmScene.Stretch(back.Owner, "EggBarFill").Owner.AddPart<UiImage>();
         fill.Sprite = Art.Bar;
         fill.Fill = 0;
         fill.SortingOrder = 1;
@@ -66,7 +66,7 @@ public static partial class FarmScene
         var centre = new Vector2(0.5f, 0.5f);
 
         // A dim cover over the farm keeps taps from reaching it while the panel is open.
-        var cover = NextEggUi.Stretch(ctx.Canvas, "PanelNextEgg");
+        var cover = FarmScene.Stretch(ctx.Canvas, "PanelNextEgg");
         var dim = cover.Owner.AddPart<UiImage>();
         dim.Sprite = Art.Box;
         dim.Shade = new Rgba(0f, 0f, 0f, 0.55f);
@@ -109,7 +109,7 @@ public static partial class FarmScene
 
     private static void BuildLoadingPanel(SceneContext ctx)
     {
-        var cover = NextEggUi.Stretch(ctx.Canvas, "LoadingPanel");
+        var cover = FarmScene.Stretch(ctx.Canvas, "LoadingPanel");
         var image = cover.Owner.AddPart<UiImage>();
         image.Sprite = Art.Box;
         image.Shade = Rgba.Hex(0x3B7A57);
@@ -168,19 +168,6 @@ public sealed class LoadingEggFollower : SceneBehaviour
 /// <summary>Layout helpers of the egg bar and the two panels.</summary>
 internal static class NextEggUi
 {
-    /// <summary>A rect filling its parent.</summary>
-    public static UiRect Stretch(SceneObject parent, string name)
-    {
-        var o = SceneObject.Create(name, parent.Placement);
-        var r = o.AddPart<UiRect>();
-        r.BottomLeftAnchor = Vector2.Zero;
-        r.TopRightAnchor = Vector2.One;
-        r.Pivot = Vector2.Zero;
-        r.PinPosition = Vector2.Zero;
-        r.ExtraSize = Vector2.Zero;
-        return r;
-    }
-
     public static UiImage Image(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, int panelOrder)
     {
         var image = FarmScene.Rect(parent, name, anchor, position, size).Owner.AddPart<UiImage>();

@@ -102,7 +102,7 @@ public static partial class FarmScene
         v.CapacityMultiplyText.Shade = Gold;
         v.CapacityMultiplyText.Owner.SetShown(false);
 
-        var upgrade = Layout(o, "PanelUpgrade");
+        var upgrade = Stretch(o, "PanelUpgrade").Owner;
         v.PanelUpgrade = upgrade;
         v.Icon = Picture(upgrade, "Icon", 24, 20, 100, 100, Art.Box);
         v.LevelText = PanelText(upgrade, "Level", 140, 112, 150, 38, 26, TextAlign.Left);
@@ -112,7 +112,7 @@ public static partial class FarmScene
         (v.ButtonGreen, v.PriceTextGreen) = PriceButton(upgrade, "ButtonGreen", 640, 60, 236, 96, "Upgrade", v);
         (v.ButtonGray, v.PriceTextGray) = PriceButton(upgrade, "ButtonGray", 640, 60, 236, 96, "Upgrade", null);
 
-        var unlock = Layout(o, "PanelUnlock");
+        var unlock = Stretch(o, "PanelUnlock").Owner;
         v.PanelUnlock = unlock;
         v.IconUnlock = Picture(unlock, "IconUnlock", 24, 20, 100, 100, Art.Box);
         (v.ButtonPriceUnlockGreen, v.PriceUnlockTextGreen) = PriceButton(unlock, "ButtonPriceUnlockGreen", 640, 60, 236, 96, null, v);
@@ -157,7 +157,7 @@ public static partial class FarmScene
         row.TimeText = PanelText(o, "Time", 330, 40, 240, 30, 20, TextAlign.Left);
         row.TimeText.Shade = Rgba.Hex(0xFFF3B0);
 
-        var upgrade = Layout(o, "PanelUpgrade");
+        var upgrade = Stretch(o, "PanelUpgrade").Owner;
         row.PanelUpgrade = upgrade;
         row.Icon = Picture(upgrade, "Icon", 12, 10, 88, 44, Art.Box);
         row.NameText = PanelText(upgrade, "Name", 110, 4, 170, 34, 26, TextAlign.Left);
@@ -170,7 +170,7 @@ public static partial class FarmScene
         (row.ButtonGreen, row.PriceTextGreen) = PriceButton(upgrade, "ButtonGreen", 650, 6, 190, 66, "Upgrade", row);
         (row.ButtonGray, row.PriceTextGray) = PriceButton(upgrade, "ButtonGray", 650, 6, 190, 66, "Upgrade", null);
 
-        var unlock = Layout(o, "PanelUnlock");
+        var unlock = Stretch(o, "PanelUnlock").Owner;
         row.PanelUnlock = unlock;
         row.IconUnlock = Picture(unlock, "IconUnlock", 12, 10, 88, 44, Art.Box);
         row.NameUnlockText = PanelText(unlock, "NameUnlock", 110, 4, 170, 34, 26, TextAlign.Left);
@@ -198,17 +198,6 @@ public static partial class FarmScene
     /// <summary>A rect by its top-left corner, measured down and right from the parent's top-left.</summary>
     private static UiRect At(SceneObject parent, string name, float x, float y, float w, float h) =>
         Rect(parent, name, TopLeft, new Vector2(x, -y), new Vector2(w, h));
-
-    /// <summary>A layout spanning its whole parent, switched on and off as one.</summary>
-    private static SceneObject Layout(SceneObject parent, string name)
-    {
-        var o = SceneObject.Create(name, parent.Placement);
-        var r = o.AddPart<UiRect>();
-        r.BottomLeftAnchor = Vector2.Zero;
-        r.TopRightAnchor = Vector2.One;
-        r.ExtraSize = Vector2.Zero;
-        return o;
-    }
 
     private static TextLabel PanelText(SceneObject parent, string name, float x, float y, float w, float h, float size, TextAlign align, string text = "")
     {

@@ -194,23 +194,7 @@ public static partial class FarmScene
         return spot;
     }
 
-    /// <summary>A tap target under an object: its canvas, its world button and the affordability marker.</summary>
-    private static CanvasUpgrade TapTargetOf(SceneObject owner, DoorSubway door, Vector2 size)
-    {
-        var o = SceneObject.Create("TapTarget", owner.Placement);
-        var canvas = o.AddPart<CanvasUpgrade>();
-        var button = o.AddPart<UiButton>();
-        button.WorldSize = size;
-        var arrow = Sprite(o, "ButtonRedArrow", Art.Arrow, o.Placement.Position + new Vector3(size.X * 0.5f, size.Y * 0.5f, 0), new Vector2(0.7f, 0.7f), OrderMarker + 1);
-        arrow.Owner.SetShown(false);
-        door.ButtonRedArrow = arrow.Owner;
-        return canvas;
-    }
-
-    private static SceneObject Under(SceneObject parent, string name, Vector3 local)
-    {
-        var o = SceneObject.Create(name, parent.Placement);
-        o.Placement.LocalPosition = local;
-        return o;
-    }
+    /// <summary>A tap target over an object, its marker at the upper right corner.</summary>
+    private static CanvasUpgrade TapTargetOf(SceneObject owner, DoorSubway door, Vector2 size) =>
+        TapTarget(owner, door, Vector3.Zero, size, new Vector3(size.X * 0.5f, size.Y * 0.5f, 0), 0.7f, OrderMarker + 1);
 }

@@ -14,9 +14,7 @@ public static partial class FarmScene
     static partial void BuildResearch(SceneContext ctx)
     {
         var gm = ctx.Manager;
-        var root = Rect(ctx.Canvas, "ResearchPanel", Vector2.Zero, Vector2.Zero, Vector2.Zero).Owner;
-        var rootRect = root.Lookup<UiRect>()!;
-        rootRect.TopRightAnchor = Vector2.One;
+        var root = Stretch(ctx.Canvas, "ResearchPanel").Owner;
         var panel = root.AddPart<PanelUpgradeResearch>();
         var canvas = root.AddPart<CanvasUpgrade>();
         panel.CanvasUpgrade_ = canvas;

@@ -110,6 +110,44 @@ public static partial class FarmScene
         return v;
     }
 
+    /// <summary>An empty object under a parent at a local position.</summary>
+    public static SceneObject Under(SceneObject parent, string name, Vector3 local)
+    {
+        var o = SceneObject.Create(name, parent.Placement);
+        o.Placement.LocalPosition = local;
+        return o;
+    }
+
+    /// <summary>
+    /// The tap target of a tappable object: a child carrying its canvas and world button, with the
+    /// affordability marker as a direct child of that canvas's object (the purchase finds the canvas
+    /// through the marker's parent).
+    /// </summary>
+    public static CanvasUpgrade TapTarget(SceneObject owner, DoorSubway door, Vector3 localPosition, Vector2 size,
+        Vector3 arrowOffset, float arrowSize, int arrowOrder)
+    {
+        var o = Under(owner, "TapTarget", localPosition);
+        var canvas = o.AddPart<CanvasUpgrade>();
+        o.AddPart<UiButton>().WorldSize = size;
+        var arrow = Sprite(o, "ButtonRedArrow", Art.Arrow, o.Placement.Position + arrowOffset, new Vector2(arrowSize, arrowSize), arrowOrder);
+        arrow.Owner.SetShown(false);
+        door.ButtonRedArrow = arrow.Owner;
+        return canvas;
+    }
+
+    /// <summary>A screen rect filling its parent, switched on and off as one layout.</summary>
+    public static UiRect Stretch(SceneObject parent, string name)
+    {
+        var o = SceneObject.Create(name, parent.Placement);
+        var r = o.AddPart<UiRect>();
+        r.BottomLeftAnchor = Vector2.Zero;
+        r.TopRightAnchor = Vector2.One;
+        r.Pivot = Vector2.Zero;
+        r.PinPosition = Vector2.Zero;
+        r.ExtraSize = Vector2.Zero;
+        return r;
+    }
+
     /// <summary>A screen rect under a parent: anchored at <paramref name="anchor"/>, pivot there too.</summary>
     public static UiRect Rect(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
