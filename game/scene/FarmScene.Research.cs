@@ -282,9 +282,12 @@ public sealed class ResearchListLayout : SceneBehaviour
     }
 }
 
-/// <summary>Scrolls the research list by drags over the viewport, within the stacked rows.</summary>
-public sealed class ResearchScrollView : SceneBehaviour
+/// <summary>Scrolls the research list by drags over the viewport and by the wheel over it, within the stacked rows.</summary>
+public sealed class ResearchScrollView : SceneBehaviour, IScrollView
 {
+    /// <summary>Reference pixels a wheel notch scrolls: half an item row.</summary>
+    public const float WheelStep = FarmScene.ResearchItemRowHeight / 2;
+
     public UiRect Content = null!;
     public UiRect Viewport = null!;
     public ResearchListLayout Layout = null!;
@@ -293,6 +296,14 @@ public sealed class ResearchScrollView : SceneBehaviour
     {
         var pin = Content.PinPosition;
         Content.PinPosition = new Vector2(pin.X, pin.Y - e.Delta.Y / Engine.UiScale);
+        Clamp();
+    }
+
+    // A notch up shows the rows above, as a drag down does.
+    public void Scrolled(PointerEvents e)
+    {
+        var pin = Content.PinPosition;
+        Content.PinPosition = new Vector2(pin.X, pin.Y - e.Wheel * WheelStep);
         Clamp();
     }
 

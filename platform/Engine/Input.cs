@@ -4,19 +4,40 @@ namespace EggFarm.Platform;
 public sealed class InputState
 {
     public Vector2 PointerPosition { get; set; }
+    /// <summary>Held at the end of the frame.</summary>
     public bool PointerDown { get; set; }
     public bool PressedThisFrame { get; set; }
     public bool ReleasedThisFrame { get; set; }
     public float Wheel { get; set; }
 
-    /// <summary>Sets the pointer for the next frame, deriving pressed and released from the held state.</summary>
+    private bool _pressSeen, _releaseSeen;
+
+    /// <summary>
+    /// A change of the button as the window library reports it, between two frames. A library that
+    /// only says whether the button is held loses a press and release that both fall between two
+    /// polls; these reports let the next <see cref="Feed"/> see them.
+    /// </summary>
+    public void ButtonEvent(bool down)
+    {
+        if (down) _pressSeen = true;
+        else _releaseSeen = true;
+    }
+
+    /// <summary>
+    /// Sets the pointer for the next frame. Pressed and released follow from the held state and the
+    /// button changes reported since the last feed: a press and a release in between (held neither
+    /// before nor after) are both set, and so are a release and a new press while held.
+    /// </summary>
     public void Feed(Vector2 position, bool down, float wheel = 0)
     {
-        PressedThisFrame = down && !PointerDown;
-        ReleasedThisFrame = !down && PointerDown;
+        bool was = PointerDown;
+        bool bounced = down == was && (down ? _releaseSeen : _pressSeen);
+        PressedThisFrame = (down && !was) || bounced;
+        ReleasedThisFrame = (!down && was) || bounced;
         PointerDown = down;
         PointerPosition = position;
         Wheel = wheel;
+        _pressSeen = _releaseSeen = false;
     }
 }
 
@@ -34,9 +55,23 @@ public sealed class UiButton : Part
 }
 
 /// <summary>
+/// A behaviour that scrolls its content with the wheel: the wheel over it (or over anything inside
+/// it) goes to it instead of the camera.
+/// </summary>
+public interface IScrollView
+{
+    /// <summary><see cref="PointerEvents.Wheel"/> holds the notches turned, up positive.</summary>
+    void Scrolled(PointerEvents e);
+}
+
+/// <summary>
 /// Turns the raw pointer into pointer events, button clicks and camera drags. The topmost screen
 /// element under the pointer takes the press (buttons, then any shown image that blocks); a press
-/// outside the interface can drag the camera and can still click a world button on release.
+/// outside the interface can drag the camera. A press that moved past the drag threshold is a drag:
+/// its release clicks nothing, whatever the game's own tap guard reads from the camera's drag record
+/// (a drag that rests a frame before the release looks like a tap there). Any other release over the
+/// pressed button clicks it, also when the press and the release came within one frame. The wheel
+/// goes to the scroll view under the pointer, else to the camera.
 /// </summary>
 public sealed class PointerDispatcher
 {
@@ -65,61 +100,89 @@ public sealed class PointerDispatcher
         var camera = PanCamera.Main(_engine);
         camera?.BeginCameraFrame();
         var point = input.PointerPosition;
+        bool released = input.ReleasedThisFrame;
 
-        if (input.PressedThisFrame)
+        // Released and pressed again while held: the old press ends first.
+        if (released && input.PressedThisFrame && input.PointerDown)
         {
-            _pressPoint = _lastPoint = point;
-            _dragging = false;
-            (_pressed, _pressedButton, _pressOnUi) = HitTest(point, camera);
-            if (_pressed != null) Send(_pressed, PointerKind.Pressed, new PointerEvents { Position = point });
+            Release(point, camera);
+            released = false;
         }
-        else if (input.PointerDown)
-        {
-            var delta = point - _lastPoint;
-            if (!_dragging && Vector2.Distance(point, _pressPoint) >= DragThresholdPixels)
-            {
-                _dragging = true;
-                if (_pressed != null) Send(_pressed, PointerKind.DragStarted, new PointerEvents { Position = point, Delta = delta });
-            }
-            if (_dragging && delta != Vector2.Zero)
-            {
-                if (_pressed != null) Send(_pressed, PointerKind.Dragged, new PointerEvents { Position = point, Delta = delta });
-                if (!_pressOnUi) camera?.DragBy(delta, point, _engine.ScreenSize);
-            }
-            _lastPoint = point;
-        }
+        if (input.PressedThisFrame) Press(point, camera);
+        else if (input.PointerDown) Move(point, camera);
+        if (released) Release(point, camera);
 
-        if (input.ReleasedThisFrame)
-        {
-            if (_pressed != null) Send(_pressed, PointerKind.Released, new PointerEvents { Position = point });
-            if (_pressedButton != null && _pressedButton.Interactable && _pressedButton.Owner.ActiveInTree)
-            {
-                var (over, button, _) = HitTest(point, camera);
-                if (ReferenceEquals(button, _pressedButton) && over != null)
-                {
-                    var b = _pressedButton;
-                    b.OnClick.Invoke(_engine, b.Owner.Name + " click");
-                }
-            }
-            _pressed = null;
-            _pressedButton = null;
-            _dragging = false;
-        }
-
-        if (input.Wheel != 0 && camera != null && !_pressOnUi) camera.Scroll(input.Wheel);
+        if (input.Wheel != 0) Wheel(point, input.Wheel, camera);
         input.PressedThisFrame = input.ReleasedThisFrame = false;
         input.Wheel = 0;
     }
 
-    private enum PointerKind { Pressed, DragStarted, Dragged, Released }
-
-    // No closures here: the dispatcher runs every frame.
-    private void Send(SceneObject target, PointerKind kind, PointerEvents e)
+    private void Press(Vector2 point, PanCamera? camera)
     {
+        _pressPoint = _lastPoint = point;
+        _dragging = false;
+        (_pressed, _pressedButton, _pressOnUi) = HitTest(point, camera);
+        if (_pressed != null) Send(_pressed, PointerKind.Pressed, new PointerEvents { Position = point });
+    }
+
+    private void Move(Vector2 point, PanCamera? camera)
+    {
+        var delta = point - _lastPoint;
+        if (!_dragging && Vector2.Distance(point, _pressPoint) >= DragThresholdPixels)
+        {
+            _dragging = true;
+            if (_pressed != null) Send(_pressed, PointerKind.DragStarted, new PointerEvents { Position = point, Delta = delta });
+        }
+        if (_dragging && delta != Vector2.Zero)
+        {
+            if (_pressed != null) Send(_pressed, PointerKind.Dragged, new PointerEvents { Position = point, Delta = delta });
+            if (!_pressOnUi) camera?.DragBy(delta, point, _engine.ScreenSize);
+        }
+        _lastPoint = point;
+    }
+
+    private void Release(Vector2 point, PanCamera? camera)
+    {
+        if (_pressed != null) Send(_pressed, PointerKind.Released, new PointerEvents { Position = point });
+        if (!_dragging && _pressedButton != null && _pressedButton.Interactable && _pressedButton.Owner.ActiveInTree)
+        {
+            var (over, button, _) = HitTest(point, camera);
+            if (ReferenceEquals(button, _pressedButton) && over != null)
+            {
+                var b = _pressedButton;
+                b.OnClick.Invoke(_engine, b.Owner.Name + " click");
+            }
+        }
+        _pressed = null;
+        _pressedButton = null;
+        _pressOnUi = false;
+        _dragging = false;
+    }
+
+    private void Wheel(Vector2 point, float wheel, PanCamera? camera)
+    {
+        var (target, _, onUi) = HitTest(point, camera);
+        if (onUi)
+        {
+            var e = new PointerEvents { Position = point, Wheel = wheel };
+            for (var o = target; o != null; o = o.Placement.Parent?.Owner)
+                if (Send(o, PointerKind.Scrolled, e)) return;
+        }
+        camera?.Scroll(wheel);
+    }
+
+    private enum PointerKind { Pressed, DragStarted, Dragged, Released, Scrolled }
+
+    // No closures here: the dispatcher runs every frame. Whether an active behaviour took the event.
+    private bool Send(SceneObject target, PointerKind kind, PointerEvents e)
+    {
+        bool taken = false;
         var parts = target.Parts;
         for (int i = 0; i < parts.Count; i++)
         {
             if (parts[i] is not SceneBehaviour b || !b.IsActive) continue;
+            if (kind == PointerKind.Scrolled && b is not IScrollView) continue;
+            taken = true;
             try
             {
                 switch (kind)
@@ -127,11 +190,13 @@ public sealed class PointerDispatcher
                     case PointerKind.Pressed: b.Pressed(e); break;
                     case PointerKind.DragStarted: b.DragStarted(e); break;
                     case PointerKind.Dragged: b.Dragged(e); break;
+                    case PointerKind.Scrolled: ((IScrollView)b).Scrolled(e); break;
                     default: b.Released(e); break;
                 }
             }
             catch (Exception ex) { _engine.ReportError(b.GetType().Name + " pointer", ex); }
         }
+        return taken;
     }
 
     /// <summary>The object under a screen point, its button if any, and whether it is part of the screen interface.</summary>

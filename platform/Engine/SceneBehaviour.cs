@@ -5,6 +5,8 @@ public sealed class PointerEvents
 {
     public Vector2 Position { get; init; }
     public Vector2 Delta { get; init; }
+    /// <summary>Wheel notches turned, up positive; only a scroll event has them.</summary>
+    public float Wheel { get; init; }
 }
 
 /// <summary>

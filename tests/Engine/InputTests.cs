@@ -88,10 +88,11 @@ public class PointerTests
     {
         // pointer path in reference points (x, y pairs; pressed on the first, released on the last), clicks
         { new float[] { 100, 100, 100, 100 }, new[] { "a" } },
-        { new float[] { 100, 100, 120, 110 }, new[] { "a" } },                  // moved but still over it
+        { new float[] { 100, 100, 104, 103 }, new[] { "a" } },                  // moved under the drag threshold
+        { new float[] { 100, 100, 120, 110 }, Array.Empty<string>() },          // a drag, though released over it
         { new float[] { 100, 100, 400, 100 }, Array.Empty<string>() },          // released over another button
         { new float[] { 100, 100, 700, 600 }, Array.Empty<string>() },          // released over nothing
-        { new float[] { 100, 100, 700, 600, 100, 100 }, new[] { "a" } },        // left and came back
+        { new float[] { 100, 100, 700, 600, 100, 100 }, Array.Empty<string>() }, // left and came back: a drag
         { new float[] { 700, 600, 100, 100 }, Array.Empty<string>() },          // pressed elsewhere
         { new float[] { 400, 100, 400, 100 }, new[] { "b" } },
     };
