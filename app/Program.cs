@@ -38,6 +38,14 @@ public static class Program
             return 0;
         }
 
+        // Said before anything is built and before the window library is loaded: without a
+        // display it would only warn and then crash.
+        if (!options.Headless && DisplayProblem() is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 1;
+        }
+
         GameData data;
         try
         {
@@ -74,6 +82,9 @@ public static class Program
 
         return RunWindow(engine, options);
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static string? DisplayProblem() => X11Display.Problem();
 
     // Kept apart so that a headless run never loads the window's native library.
     [MethodImpl(MethodImplOptions.NoInlining)]

@@ -23,7 +23,7 @@ public sealed class WindowOptions
 /// (at most <see cref="MaxFrameSeconds"/>, so a stall does not jump the farm ahead) and draws the
 /// scene. A screenshot run steps fixed 1/60 s frames as fast as it can, so N frames always show the
 /// same amount of game time. Closing the window (or Ctrl+C, SIGTERM, SIGHUP) first tells the game it
-/// loses focus, so the game saves.
+/// loses focus, so the game saves; so does a lost display connection.
 /// </summary>
 public static class GameWindow
 {
@@ -41,6 +41,7 @@ public static class GameWindow
         if (!screenshot) flags |= ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         var startup = Stopwatch.StartNew();
+        var pointerSymbols = NativePointer.FindSymbols();
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         double windowMs = startup.Elapsed.TotalMilliseconds;
         if (!Raylib.IsWindowReady())
@@ -48,6 +49,12 @@ public static class GameWindow
             Console.Error.WriteLine("The window could not be opened. The game needs a desktop session; without one, run it under a virtual display (xvfb-run) or use --headless.");
             return 1;
         }
+        // Clicks and wheel notches that fall between two frames; the display's end saves the game.
+        double pointerFrom = startup.Elapsed.TotalMilliseconds;
+        bool nativePointer = NativePointer.TryInstall(engine.Input, pointerSymbols);
+        X11Display.SaveBeforeXlibExits(() => engine.SetFocus(false));
+        if (options.Diagnostics)
+            Console.Error.WriteLine(FormattableString.Invariant($"pointer: {(nativePointer ? "button and wheel callbacks installed" : "polled once a frame")} in {startup.Elapsed.TotalMilliseconds - pointerFrom:0.0} ms"));
         Raylib.SetWindowMinSize(320, 180);
         // Escape does not quit: closing is the window's close button, which saves.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -88,7 +95,8 @@ public static class GameWindow
                 windowFocused = focused;
 
                 float dt = screenshot ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
-                engine.Input.Feed(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMove());
+                engine.Input.Feed(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left),
+                    nativePointer ? NativePointer.TakeWheel() : Raylib.GetMouseWheelMove());
                 engine.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 long t0 = Stopwatch.GetTimestamp();
                 engine.Step(dt);
