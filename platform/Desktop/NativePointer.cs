@@ -95,7 +95,8 @@ internal static unsafe class NativePointer
     [UnmanagedCallersOnly]
     private static void OnScroll(IntPtr window, double x, double y)
     {
-        _wheel += (float)y;
+        // As raylib reads a wheel: the larger of the two axes (a touchpad's sideways swipe counts too).
+        _wheel += (float)(Math.Abs(x) > Math.Abs(y) ? x : y);
         _raylibScroll(window, x, y);
     }
 
