@@ -201,7 +201,10 @@ public sealed partial class GameManager
     {
         TrainCanvas!.SetShown(true);
         foreach (var train in ListCurrentTrains)
+        {
             train.CanvasUpgrade_!.Owner.SetShown(true);
+            train.CanvasUpgrade_.UpdateInfoPanelUpgrade();
+        }
     }
 
     public void DisableCanvas()
