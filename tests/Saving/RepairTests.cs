@@ -13,6 +13,18 @@ public class RepairTests
     private static JsonObject Cars(JsonObject save) => (JsonObject)save["DictionaryAllCars"]!;
     private static JsonObject Barns(JsonObject save) => (JsonObject)save["DictionaryAllBarns"]!;
 
+    private sealed class ResearchLevel(JsonObject levels, string name)
+    {
+        public int Value { set => levels[name] = value; }
+    }
+
+    // The research levels are saved in the order of the research list.
+    private static ResearchLevel FirstResearch(JsonObject save)
+    {
+        var levels = (JsonObject)save["DictionaryAllResearchLevel"]!;
+        return new ResearchLevel(levels, levels.First().Key);
+    }
+
     private static readonly Dictionary<string, Fault> Faults = new()
     {
         ["egg kind below 0"] = new(s => s["LevelStage"] = -1, "egg kind -1 set to 0", m => Assert.Equal(0, m.playerData.LevelStage)),
@@ -38,7 +50,9 @@ public class RepairTests
         ["negative diamonds"] = new(s => s["Diamond"] = "-1000", "diamonds -1000 set to 0", m => Assert.Equal(BigInteger.Zero, m.BigIntegerForBlackboardDiamond_.Value)),
         ["negative egg store"] = new(s => s["AllEggInTray"] = "-100", "egg store -100 set to 0", m => Assert.Equal(BigInteger.Zero, m.playerData.AllEggInTray)),
         ["negative eggs sold"] = new(s => s["AllEggConsume"] = "-1", "eggs sold -1 set to 0", m => Assert.True(m.playerData.AllEggConsume >= 0)),
-        ["research level past its top"] = new(s => ((JsonObject)s["DictionaryAllResearchLevel"]!)["research_egg_value"] = 9999, "level 9999 set to", m => Assert.All(m.ListAllResearchItem, i => Assert.InRange(m.DictionaryAllResearchLevel[i.Name], 0, 1000))),
+        ["research level past its top"] = new(s => FirstResearch(s).Value = 9999, "level 9999 set to",
+            m => Assert.Equal(m.ListAllResearchDescription.First(d => d.DescriptionResearch_ == m.ListAllResearchItem[0].DescriptionResearch_).MaxLevel,
+                m.DictionaryAllResearchLevel[m.ListAllResearchItem[0].Name])),
     };
 
     public static TheoryData<string> FaultNames => new(Faults.Keys);
@@ -52,14 +66,7 @@ public class RepairTests
         try
         {
             var save = SaveFixture.GameWrittenJson();
-            if (name.StartsWith("research", StringComparison.Ordinal))
-            {
-                // The first research item's own name.
-                var research = (JsonObject)save["DictionaryAllResearchLevel"]!;
-                var first = research.First().Key;
-                research[first] = 9999;
-            }
-            else fault.Damage(save);
+            fault.Damage(save);
             var bytes = System.Text.Encoding.UTF8.GetBytes(save.ToJsonString());
             File.WriteAllBytes(SaveFixture.SavePath(dir), bytes);
 

@@ -174,4 +174,49 @@ public class AutoSaveTests
         }
         finally { SaveFixture.Delete(dir); }
     }
+
+    private static bool Chattr(string flag, string path)
+    {
+        try
+        {
+            using var p = Process.Start(new ProcessStartInfo("chattr", [flag, path]) { RedirectStandardError = true, UseShellExecute = false })!;
+            p.WaitForExit();
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception) { return false; }
+    }
+
+    [Fact]
+    public void An_unreadable_save_that_cannot_be_kept_aside_is_never_written_over_by_the_minute_save_or_a_focus_loss()
+    {
+        var dir = SaveFixture.NewDir();
+        var path = SaveFixture.SavePath(dir);
+        File.WriteAllText(path, "not a save");
+        // A folder that takes no rename and no new file: the store can neither move nor copy the file.
+        // Only a user and file system that can set the immutable flag can run this.
+        if (!Chattr("+i", dir))
+        {
+            SaveFixture.Delete(dir);
+            return;
+        }
+        try
+        {
+            var game = new TestGame(dir);
+            game.Seconds(1);
+            Assert.True(game.Engine.Saves.IsBlocked(GameManager.SaveKey));
+            int problems = game.Engine.Saves.Problems.Count;
+            game.Seconds(61);
+            Assert.Equal(problems, game.Engine.Saves.Problems.Count);
+            game.Engine.SetFocus(false);
+            Assert.False(game.Engine.Saves.LastWriteSucceeded);
+            Assert.Equal("not a save", File.ReadAllText(path));
+            Assert.Empty(game.Engine.Errors);
+            SaveFixture.End(game);
+        }
+        finally
+        {
+            Chattr("-i", dir);
+            SaveFixture.Delete(dir);
+        }
+    }
 }
