@@ -55,6 +55,24 @@ public class HeadlessAppTests
         finally { SaveFixture.Delete(dir); }
     }
 
+    [Fact]
+    public async Task A_repaired_save_is_told_on_the_terminal_and_the_run_plays_and_saves()
+    {
+        var dir = SaveFixture.NewDir();
+        try
+        {
+            var save = SaveFixture.GameWrittenJson();
+            ((System.Text.Json.Nodes.JsonObject)save["DictionaryAllDoors"]!)["AB"]!["Level"] = 199;
+            File.WriteAllText(SaveFixture.SavePath(dir), save.ToJsonString());
+            var run = await Run("--headless", "--seconds", "5", "--save-dir", dir);
+            Assert.Equal(0, run.Code);
+            Assert.EndsWith(" errors=0 saved=1", run.Out.TrimEnd(), StringComparison.Ordinal);
+            Assert.Contains("repaired: gate AB level 199 set to 150", run.Err, StringComparison.Ordinal);
+            Assert.Single(SaveFixture.Kept(dir, "repaired"));
+        }
+        finally { SaveFixture.Delete(dir); }
+    }
+
     [Theory]
     [InlineData("1e308")]
     [InlineData("10000001")]
