@@ -11,7 +11,7 @@ public static class Program
     public const string Usage = """
         usage: dotnet run --project app -- [options]
           (no options)            play the game in a window
-          --headless --seconds N  run N seconds of game time without a window and print a summary
+          --headless --seconds N  run N seconds of game time (at most 10000000) without a window and print a summary
           --screenshot FILE       draw frames in the window and save the last one as PNG
           --frames N              frames to draw before the screenshot (default 60)
           --save-dir DIR          where the saved game lives (default: the user's data folder)
@@ -77,7 +77,8 @@ public static class Program
             // A headless run ends as the application losing focus does: the game saves.
             engine.SetFocus(false);
             Console.WriteLine(Summary(engine, manager));
-            return 0;
+            // The store has reported a failed save on the terminal; the exit code tells scripts.
+            return engine.Saves.LastWriteSucceeded ? 0 : 1;
         }
 
         return RunWindow(engine, options);
@@ -131,7 +132,8 @@ public static class Program
             "eggStore=" + Big(data?.AllEggInTray),
             "eggsSold=" + Big(data?.AllEggConsume),
             "levelStage=" + (data?.LevelStage ?? 0).ToString(CultureInfo.InvariantCulture),
-            "errors=" + engine.ErrorCount.ToString(CultureInfo.InvariantCulture));
+            "errors=" + engine.ErrorCount.ToString(CultureInfo.InvariantCulture),
+            "saved=" + (engine.Saves.LastWriteSucceeded ? "1" : "0"));
     }
 }
 
@@ -150,6 +152,9 @@ public sealed class CommandLine
     public string? SaveDir { get; private set; }
     public bool Diagnostics { get; private set; }
     public bool Help { get; private set; }
+
+    /// <summary>Far more game time than anyone runs (about 115 days); past it a run would never end.</summary>
+    public const double MaxSeconds = 1e7;
 
     public static string DefaultSaveDir =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "eggfarm");
@@ -173,8 +178,8 @@ public sealed class CommandLine
             {
                 case "--headless": o.Headless = true; break;
                 case "--seconds":
-                    if (!double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s >= 0) || double.IsInfinity(s))
-                        throw new ArgumentException("--seconds takes a number of seconds, 0 or more.");
+                    if (!double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s >= 0) || !(s <= MaxSeconds))
+                        throw new ArgumentException($"--seconds takes a number of seconds from 0 to {MaxSeconds.ToString("0", CultureInfo.InvariantCulture)}.");
                     o.Seconds = s;
                     break;
                 case "--screenshot": o.ScreenshotPath = FullPath(a, Next()); break;

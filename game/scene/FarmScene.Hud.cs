@@ -56,27 +56,72 @@ public static partial class FarmScene
         return image;
     }
 
-    // A save that could not be read is kept aside by the store; the player hears of it here.
+    /// <summary>The notice's first line for a repaired save; the second names the first repairs.</summary>
+    public const string SaveRepairedMessage = "Some values of your saved farm could not be played and were repaired. The old file was kept aside.";
+    /// <summary>The notice's second line for a save that could not be written; the first gives the reason.</summary>
+    public const string SaveFailedMessage = "The farm plays on, and the next save tries again.";
+    /// <summary>The notice's band, from the bottom of the screen: between the conveyor and the lanes, clear of the HUD.</summary>
+    public const float SaveProblemBottom = 150f, SaveProblemHeight = 76f, SaveProblemMargin = 40f;
+    public const int SaveProblemOrder = 150;
+
+    /// <summary>The text the notice shows for a problem.</summary>
+    public static string SaveProblemText(SaveProblem problem) => problem.Kind switch
+    {
+        SaveProblemKind.Repaired => SaveRepairedMessage + "\n" + RepairsLine(problem.Reason),
+        SaveProblemKind.WriteFailed => "Your farm could not be saved: " + problem.Reason + "\n" + SaveFailedMessage,
+        _ => SaveProblemMessage,
+    };
+
+    private static string RepairsLine(string reason)
+    {
+        var items = reason.Split("; ");
+        const int shown = 3;
+        var line = "Repaired: " + string.Join(", ", items.Take(shown));
+        return items.Length > shown ? line + $" and {items.Length - shown} more (see the terminal)" : line;
+    }
+
+    // A save that could not be read, was repaired or could not be written: the player hears of it
+    // here, in a band of the screen that covers none of the interface and none of the starting
+    // view's tap targets. It lies under the object and truck panels, which the player opened.
     private static void BuildSaveProblemNotice(SceneContext ctx)
     {
-        var notice = Text(ctx.Canvas, "SaveProblemText", new Vector2(0.5f, 1), new Vector2(0, -84), new Vector2(1100, 36), 22, "");
+        var band = SceneObject.Create("SaveProblemNotice", ctx.Canvas.Placement);
+        var rect = band.AddPart<UiRect>();
+        rect.BottomLeftAnchor = Vector2.Zero;
+        rect.TopRightAnchor = new Vector2(1, 0);
+        rect.Pivot = new Vector2(0.5f, 0);
+        rect.PinPosition = new Vector2(0, SaveProblemBottom);
+        rect.ExtraSize = new Vector2(-2 * SaveProblemMargin, SaveProblemHeight);
+        var back = band.AddPart<UiImage>();
+        back.Sprite = Art.Box;
+        back.Shade = new Rgba(0f, 0f, 0f, 0.55f);
+        back.Rounding = 16;
+        back.BlocksPointer = false;
+        back.SortingOrder = SaveProblemOrder;
+        var notice = Text(band, "SaveProblemText", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, 22, "");
+        var textRect = notice.Owner.Lookup<UiRect>()!;
+        textRect.BottomLeftAnchor = Vector2.Zero;
+        textRect.TopRightAnchor = Vector2.One;
+        textRect.ExtraSize = new Vector2(-24, -8);
         notice.Shade = Rgba.Hex(0xFFE066);
-        notice.Owner.SetShown(false);
+        notice.SortingOrder = SaveProblemOrder + 1;
+        band.SetShown(false);
         var engine = ctx.Engine;
+        int shownCount = 0;
         void Show(SaveProblem problem)
         {
-            _ = problem;
-            notice.Text = SaveProblemMessage;
-            notice.Owner.SetShown(true);
-            engine.Scheduler.Launch(HideAfter(notice.Owner, SaveProblemSeconds));
+            notice.Text = SaveProblemText(problem);
+            band.SetShown(true);
+            engine.Scheduler.Launch(HideAfter(band, SaveProblemSeconds, ++shownCount, () => shownCount));
         }
         foreach (var problem in engine.Saves.Problems) Show(problem);
         engine.Saves.ProblemFound += Show;
     }
 
-    private static TimedRoutine HideAfter(SceneObject o, float seconds)
+    // A later notice gets its full time: the routine of an earlier one leaves it shown.
+    private static TimedRoutine HideAfter(SceneObject o, float seconds, int shown, Func<int> latest)
     {
         yield return RoutineScheduler.ResumeAfter(seconds);
-        o.SetShown(false);
+        if (shown == latest()) o.SetShown(false);
     }
 }

@@ -71,6 +71,7 @@ public static partial class FarmScene
             BuildPanels(ctx);
             BuildResearch(ctx);
             BuildNextEgg(ctx);
+            BuildSaving(ctx);
         }
         engine.Data.MarkReady();
         return manager;
@@ -78,6 +79,7 @@ public static partial class FarmScene
 
     // Each part of the farm is built in its own file.
     static partial void ConfigureManager(SceneContext ctx);
+    static partial void BuildSaving(SceneContext ctx);
     static partial void BuildHud(SceneContext ctx);
     static partial void BuildPens(SceneContext ctx);
     static partial void BuildBarns(SceneContext ctx);

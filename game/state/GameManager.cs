@@ -77,20 +77,10 @@ public sealed partial class GameManager
         int problemsBefore = saves.Problems.Count;
         playerData = saves.Read(SaveKey, playerData);
         _loaded = true;
-        if (saves.Problems.Count > problemsBefore)
-        {
-            // The store kept the unreadable file aside and handed back the scene's record: start
-            // as on a first start, with that record written. A store that could not keep the file
-            // aside refuses the write so as not to overwrite it; the game then plays on unsaved.
-            try
-            {
-                saveAllData();
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                Engine.Log.Error("the new game could not be saved: " + ex.Message);
-            }
-        }
+        // The store kept an unreadable file aside and handed back the scene's record: start as on
+        // a first start, with that record written. A store that could not keep the file aside
+        // refuses the write so as not to overwrite it; the game then plays on unsaved.
+        if (saves.Problems.Count > problemsBefore) saveAllData();
         _walletPending = true;
 
         DictionaryAllDoors = DictionaryConvertToSerialized(playerData.DictionaryAllDoors);
@@ -104,6 +94,15 @@ public sealed partial class GameManager
         foreach (var item in ListAllResearchItem)
             if (!DictionaryAllResearchLevel.ContainsKey(item.Name))
                 DictionaryAllResearchLevel.Add(item.Name, 0);
+
+        // Values the farm cannot run would break it at every start and be saved back: the file is
+        // kept aside as it was, and the repaired record takes its place at once.
+        var repairs = RepairLoadedData();
+        if (repairs.Count > 0)
+        {
+            saves.KeepAsideRepaired(SaveKey, repairs);
+            saveAllData();
+        }
 
         if (!playerData.isAlreadyStart)
         {
@@ -153,12 +152,25 @@ public sealed partial class GameManager
             playerData.Money = BigIntegerForBlackboard_.Value;
             playerData.Diamond = BigIntegerForBlackboardDiamond_.Value;
         }
-        Engine.Saves.Write(SaveKey, playerData);
+        // A failed write is reported by the store and leaves the last good save; the next save tries again.
+        Engine.Saves.TryWrite(SaveKey, playerData);
     }
 
     public override void AppFocusChanged(bool hasFocus)
     {
         if (!hasFocus && _loaded) saveAllData();
+    }
+
+    /// <summary>
+    /// The save of every minute of play, which a crash would otherwise lose: the focus loss's
+    /// save, but not before the saved game has been read, not while the new farm's loading panel
+    /// is up and never over a file the store could not keep aside. False when it did not save.
+    /// </summary>
+    public bool SaveOnTimer()
+    {
+        if (!_loaded || (LoadingPanel != null && LoadingPanel.ActiveInTree) || Engine.Saves.IsBlocked(SaveKey)) return false;
+        saveAllData();
+        return true;
     }
 
     public override void OnFrame()
@@ -201,7 +213,10 @@ public sealed partial class GameManager
     {
         TrainCanvas!.SetShown(true);
         foreach (var train in ListCurrentTrains)
+        {
             train.CanvasUpgrade_!.Owner.SetShown(true);
+            train.CanvasUpgrade_.UpdateInfoPanelUpgrade();
+        }
     }
 
     public void DisableCanvas()

@@ -31,6 +31,15 @@ public sealed class PressDetector : SceneBehaviour
         StopRoutines();
     }
 
+    // An application that loses focus never hears the release: the hold ends here, or it would
+    // go on buying with the pointer still counted as down.
+    public override void AppFocusChanged(bool hasFocus)
+    {
+        if (hasFocus) return;
+        IsPress = false;
+        StopRoutines();
+    }
+
     /// <summary>
     /// Sums the hold time, then buys whenever 0.1 s of frame time has gathered. A purchase whose
     /// refresh hides the button (no longer affordable, top level reached) hides this detector,

@@ -57,6 +57,23 @@ public class HoldTests
     }
 
     [Fact]
+    public void A_focus_loss_ends_the_hold_though_the_pointer_stays_down()
+    {
+        using var g = new PanelGame();
+        g.Money = BigInteger.Pow(10, 12);
+        Assert.Equal(new[] { 72, 79 }, HoldGreenButton(g, 80));
+        var detector = g.View.ButtonGreen!.Lookup<PressDetector>()!;
+        int level = g.GateRecord(0, 0).Level;
+
+        // The window loses focus and never hears the release; the pointer still reads as down.
+        g.E.SetFocus(false);
+        Assert.False(detector.IsPress);
+        Step(g, g.ScreenOf(g.View.ButtonGreen), true, 120);
+        Assert.Equal(level, g.GateRecord(0, 0).Level);
+        Assert.Equal(0, g.E.ErrorCount);
+    }
+
+    [Fact]
     public void A_press_released_before_the_hold_time_buys_only_by_its_click()
     {
         using var g = new PanelGame();

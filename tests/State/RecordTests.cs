@@ -251,14 +251,32 @@ public class RecordTests
         Assert.False(canvas.IsShown);
         Assert.Null(m.CurrentCanvas);
 
+    }
+
+    [Fact]
+    public void OpenTrainCanvas_shows_each_train_canvas_and_opens_its_panel_in_list_order()
+    {
+        using var game = new TestGame();
+        game.Seconds(0.5);
+        var m = game.Manager;
         var trainCanvas = SceneObject.Create("TrainCanvas");
         trainCanvas.SetShown(false);
         m.TrainCanvas = trainCanvas;
-        var view = SceneObject.Create("TrainView").AddPart<CanvasUpgrade>();
-        view.Owner.SetShown(false);
-        m.ListCurrentTrains.Add(new Train { CanvasUpgrade_ = view });
+        var first = CanvasUpgrade.TapTargetOf(m.ListAllFences[0].ListAllDoors[1]);
+        var last = CanvasUpgrade.TapTargetOf(m.ListBarn[0]);
+        foreach (var view in new[] { first, last })
+        {
+            view.Owner.SetShown(false);
+            m.ListCurrentTrains.Add(new Train { CanvasUpgrade_ = view });
+        }
+
         m.OpenTrainCanvas();
         Assert.True(trainCanvas.IsShown);
-        Assert.True(view.Owner.IsShown);
+        Assert.True(first.Owner.IsShown);
+        Assert.True(last.Owner.IsShown);
+        // Each canvas ran its panel refresh; the last one's object holds the panel.
+        Assert.True(m.UpgradeCanvas.Owner.IsShown);
+        Assert.Same(m.ListBarn[0].Owner, m.CurrentObject);
+        Assert.Empty(game.Engine.Errors);
     }
 }

@@ -91,15 +91,16 @@ public class StartupTests
     }
 
     [Fact]
-    public void A_saved_minus_one_raises_no_second_change()
+    public void A_saved_minus_one_is_repaired_to_0_so_the_placeholder_is_followed_by_a_second_change()
     {
         var dir = NewSaveDir();
         SaveAGame(dir, m => m.BigIntegerForBlackboard_.Value = -1);
         using var game = new TestGame(dir);
         var wallet = new WalletLog(game.Manager);
         game.Seconds(0.5);
-        Assert.Equal(new BigInteger[] { -1 }, wallet.Money);
+        Assert.Equal(new BigInteger[] { -1, 0 }, wallet.Money);
         Assert.Equal(new BigInteger[] { -1, 100 }, wallet.Diamonds);
+        Assert.Single(game.Engine.Saves.Problems, p => p.Kind == SaveProblemKind.Repaired);
     }
 
     [Fact]
