@@ -219,19 +219,20 @@ public static partial class FarmScene
         return rowRect.Owner;
     }
 
-    /// <summary>The research button on the right edge under the egg value, with the research marker.</summary>
+    /// <summary>The research button in the right column under the egg value, with the research marker inside it.</summary>
     private static void BuildResearchButton(SceneContext ctx, CanvasUpgrade canvas, PanelUpgradeResearch panel)
     {
         var topRight = Vector2.One;
-        var image = ResearchImage(ctx.Canvas, "ResearchButton", topRight, new Vector2(-12, -84), new Vector2(190, 60), Art.Button, 5);
-        image.Rounding = 18;
+        var image = ResearchImage(ctx.Canvas, "ResearchButton", topRight, new Vector2(-HudMargin, -HudRowTop(1)), new Vector2(HudSideWidth, HudRowHeight), Art.Button, 5);
+        image.Rounding = 16;
         var button = image.Owner;
         button.AddPart<UiButton>().OnClick.AddListener(() => canvas.UpdateInfoPanelResearchCenter(false));
-        ResearchImage(button, "Icon", new Vector2(0f, 0.5f), new Vector2(12, 3), new Vector2(40, 40), Art.Sparkle, 6).BlocksPointer = false;
-        var label = Text(button, "Label", new Vector2(1f, 0.5f), new Vector2(-14, 3), new Vector2(124, 40), 26, "Research", TextAlign.Right);
+        ResearchImage(button, "Icon", new Vector2(0f, 0.5f), new Vector2(8, 2), new Vector2(34, 34), Art.Sparkle, 6).BlocksPointer = false;
+        var label = Text(button, "Label", new Vector2(1f, 0.5f), new Vector2(-12, 2), new Vector2(120, 38), 24, "Research", TextAlign.Right);
         label.SortingOrder = 6;
 
-        var arrow = ResearchImage(button, "ButtonRedArrow", new Vector2(0f, 1f), new Vector2(-14, 14), new Vector2(34, 34), Art.Arrow, 7);
+        // The marker points down at the button between its icon and its label, inside the button.
+        var arrow = ResearchImage(button, "ButtonRedArrow", new Vector2(0f, 0.5f), new Vector2(44, 0), new Vector2(28, 28), Art.Arrow, 7);
         arrow.BlocksPointer = false;
         arrow.Owner.SetShown(false);
         panel.ButtonRedArrow = arrow.Owner;

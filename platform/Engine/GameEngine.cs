@@ -57,9 +57,13 @@ public sealed class GameEngine : IDisposable
     /// <summary>Screen size in pixels; the window sets it, headless runs keep 1280x720.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
-    /// <summary>The interface is laid out for a screen 720 reference pixels tall and scaled to the window.</summary>
-    public const float ReferenceHeight = 720f;
-    public float UiScale => ScreenSize.Y <= 0 ? 1f : ScreenSize.Y / ReferenceHeight;
+    /// <summary>
+    /// The interface is laid out for a screen 720 reference pixels tall and scaled to the window's
+    /// height; a window narrower than 4:3 scales it to its width instead, so the reference screen is
+    /// never narrower than <see cref="ReferenceMinWidth"/> and the interface's rows keep their room.
+    /// </summary>
+    public const float ReferenceHeight = 720f, ReferenceMinWidth = 960f;
+    public float UiScale => ScreenSize.Y <= 0 || ScreenSize.X <= 0 ? 1f : MathF.Min(ScreenSize.Y / ReferenceHeight, ScreenSize.X / ReferenceMinWidth);
     /// <summary>The screen in reference pixels: what the interface's root rect spans.</summary>
     public Vector2 UiReferenceSize => ScreenSize / UiScale;
 
