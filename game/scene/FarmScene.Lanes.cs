@@ -23,8 +23,12 @@ public static partial class FarmScene
 
     /// <summary>The road, relative to its lane: it runs under the lane's points, one lane step tall at most.</summary>
     public const float RoadLocalY = -0.25f, RoadHeight = 1.1f;
-    /// <summary>The stop sign stands on its own road, ahead of the stopped truck.</summary>
-    public static Vector3 StopSignOffset => LaneStopOffset + new Vector3(-2.2f, RoadLocalY, 0);
+    /// <summary>
+    /// The stop sign stands on its own road ahead of the stopped truck, far enough ahead that the
+    /// truck stopped on the lane below (one lane step down and to the left, and taller than the step)
+    /// does not stand over it.
+    /// </summary>
+    public static Vector3 StopSignOffset => LaneStopOffset + new Vector3(-4.5f, RoadLocalY, 0);
     public static Vector2 StopTapSize => new(2.0f, 2.0f);
     public static readonly Vector2 TruckSize = new(2.6f, 1.3f);
     public const float TruckTrayScale = 0.8f;

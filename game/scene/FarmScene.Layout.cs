@@ -40,13 +40,13 @@ public static partial class FarmScene
     public static float CameraHalfHeight => (ViewTop - ViewBottom) / 2f / (1f - InterfaceBandHeight / GameEngine.ReferenceHeight);
     public static float CameraY => ViewBottom + CameraHalfHeight;
 
-    /// <summary>The farm's left end: the central stack and the first lane's stop.</summary>
-    public static float FarmLeft => StackPosition.X - 4f;
+    /// <summary>The farm's left end: the central stack and the first lane's stop sign.</summary>
+    public static float FarmLeft => MathF.Min(StackPosition.X - 4f, FirstLanePosition.X + StopSignOffset.X - StopTapSize.X);
     /// <summary>The farm's right end: the last pen's or the last barn's right edge.</summary>
     public static float FarmRight => MathF.Max(PenX(PenCount - 1) + PenWidth / 2, BarnX(BarnCount - 1) + BarnWidth / 2);
 
     /// <summary>The view's first centre: the farm's left end at the left edge of a 4:3 screen.</summary>
-    public static float CameraStartX => FarmLeft + 2f + CameraHalfHeight * GameEngine.ReferenceMinWidth / GameEngine.ReferenceHeight;
+    public static float CameraStartX => FarmLeft + 0.5f + CameraHalfHeight * GameEngine.ReferenceMinWidth / GameEngine.ReferenceHeight;
 
     /// <summary>The widest window the ground is drawn for (4:1); the camera's centre stays between the farm's ends.</summary>
     public const float WidestAspect = 4f;
