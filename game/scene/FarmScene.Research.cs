@@ -159,9 +159,10 @@ public static partial class FarmScene
         var left = new Vector2(0f, 0.5f);
         e.LogoImage = ResearchImage(row, "Logo", left, new Vector2(16, 0), new Vector2(64, 64), Art.Sparkle, ResearchRowOrder + 1);
         e.LogoImage.BlocksPointer = false;
-        e.TitleText = ResearchText(row, "Title", new Vector2(0f, 1f), new Vector2(96, -8), new Vector2(420, 34), 26, TextAlign.Left);
-        e.LevelXText = ResearchText(row, "LevelX", new Vector2(0f, 1f), new Vector2(530, -8), new Vector2(90, 34), 24, TextAlign.Right);
-        e.DescriptionText = ResearchText(row, "Description", left, new Vector2(96, 2), new Vector2(560, 28), 19, TextAlign.Left);
+        // Three bands down the row, clear of each other: title and level, description, bar and percent.
+        e.TitleText = ResearchText(row, "Title", new Vector2(0f, 1f), new Vector2(96, -6), new Vector2(420, 32), 26, TextAlign.Left);
+        e.LevelXText = ResearchText(row, "LevelX", new Vector2(0f, 1f), new Vector2(530, -6), new Vector2(90, 32), 24, TextAlign.Right);
+        e.DescriptionText = ResearchText(row, "Description", left, new Vector2(96, -2), new Vector2(560, 24), 19, TextAlign.Left);
 
         // The track is laid out 840 wide, as the bar's offsets expect, and drawn at half width.
         var track = Rect(row, "BarTrack", Vector2.Zero, new Vector2(96, 12), new Vector2(CanvasUpgrade.BarWidth, 16));

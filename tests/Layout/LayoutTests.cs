@@ -212,15 +212,24 @@ public class LayoutTests
             ("barn A", p.Barn(0)), ("locked barn B", p.Barn(1)),
             ("build marker", p.BuildMarker(1)), ("expand marker", p.ExpandMarker), ("lane stop", p.Stop(0)),
         };
+        var research = gm.PanelUpgradeResearch_.Owner;
+        var researchCanvas = research.Lookup<CanvasUpgrade>()!;
+        void Open(DoorSubway? spot, bool legendary)
+        {
+            research.SetShown(false);
+            if (spot != null) p.Open(spot);
+            else researchCanvas.UpdateInfoPanelResearchCenter(legendary);
+            p.Game.Frames(1);
+        }
+        var panels = spots.Select(s => (s.name, (DoorSubway?)s.spot, false))
+            .Append(("research", null, false)).Append(("legendary research", null, true)).ToList();
         // Every panel opened after every other, in one session: the views keep what each step leaves.
-        foreach (var (firstName, first) in spots)
-            foreach (var (name, spot) in spots)
+        foreach (var (firstName, first, firstLegendary) in panels)
+            foreach (var (name, spot, legendary) in panels)
             {
-                p.Open(first);
-                p.Game.Frames(1);
-                p.Open(spot);
-                p.Game.Frames(1);
-                foreach (var panel in new[] { p.ObjectPanel, p.TruckPanel })
+                Open(first, firstLegendary);
+                Open(spot, legendary);
+                foreach (var panel in new[] { p.ObjectPanel, p.TruckPanel, research })
                 {
                     if (!panel.ActiveInTree) continue;
                     var texts = Texts(p.E, panel);
