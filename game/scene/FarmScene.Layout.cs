@@ -11,8 +11,13 @@ public static partial class FarmScene
     // ---- the interface band (reference pixels, measured down from the top of the screen) ----
 
     public const float HudMargin = 10f, HudRowHeight = 44f, HudRowGap = 6f;
-    /// <summary>Width of each side column: it leaves the egg bar the centre of the narrowest reference screen.</summary>
-    public const float HudSideWidth = (GameEngine.ReferenceMinWidth - GameManager.EggBarWidth) / 2 - 2 * HudMargin - 4f;
+    /// <summary>
+    /// The narrowest screen the interface is laid out for, in reference pixels: the widest panel
+    /// (the research window) with a margin at each side. A narrower window scales the interface down.
+    /// </summary>
+    public const float NarrowestScreen = ResearchWindowWidth + 2 * HudMargin;
+    /// <summary>Width of each side column: it leaves the egg bar the centre of the narrowest screen.</summary>
+    public const float HudSideWidth = (NarrowestScreen - GameManager.EggBarWidth) / 2 - 2 * HudMargin - 4f;
     public static Vector2 NewEggButtonSize => new(220, HudRowHeight);
     public static float HudRowTop(int row) => HudMargin + row * (HudRowHeight + HudRowGap);
 
@@ -23,11 +28,11 @@ public static partial class FarmScene
     public static float InterfaceBandHeight => HudRowTop(2) + 2f;
 
     /// <summary>
-    /// The smallest window: the scale at which the interface's smallest text (18 reference pixels)
-    /// is still 15 pixels tall, times the narrowest reference screen.
+    /// The smallest window: the narrowest screen at the scale at which the interface's smallest
+    /// text (18 reference pixels) is still 13.5 pixels tall.
     /// </summary>
-    public const float MinimumUiScale = 15f / 18f;
-    public static Vector2 MinimumWindowSize => new Vector2(GameEngine.ReferenceMinWidth, GameEngine.ReferenceHeight) * MinimumUiScale;
+    public const float MinimumUiScale = 0.75f;
+    public static Vector2 MinimumWindowSize => new Vector2(MathF.Ceiling(NarrowestScreen * MinimumUiScale), MathF.Ceiling(GameEngine.ReferenceHeight * MinimumUiScale));
 
     // ---- what the camera shows (world units, y up) ----
 
@@ -45,8 +50,8 @@ public static partial class FarmScene
     /// <summary>The farm's right end: the last pen's or the last barn's right edge.</summary>
     public static float FarmRight => MathF.Max(PenX(PenCount - 1) + PenWidth / 2, BarnX(BarnCount - 1) + BarnWidth / 2);
 
-    /// <summary>The view's first centre: the farm's left end at the left edge of a 4:3 screen.</summary>
-    public static float CameraStartX => FarmLeft + 0.5f + CameraHalfHeight * GameEngine.ReferenceMinWidth / GameEngine.ReferenceHeight;
+    /// <summary>The view's first centre: the farm's left end at the left edge of a 4:3 window.</summary>
+    public static float CameraStartX => FarmLeft + 0.5f + CameraHalfHeight * 4f / 3f;
 
     /// <summary>The widest window the ground is drawn for (4:1); the camera's centre stays between the farm's ends.</summary>
     public const float WidestAspect = 4f;

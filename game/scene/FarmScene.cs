@@ -36,6 +36,7 @@ public static partial class FarmScene
     public static GameManager Build(GameEngine engine, GameData data)
     {
         engine.MakeCurrent();
+        engine.ReferenceMinWidth = NarrowestScreen;
         GameManager manager;
         using (engine.LoadingScene())
         {

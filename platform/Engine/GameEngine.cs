@@ -59,11 +59,21 @@ public sealed class GameEngine : IDisposable
 
     /// <summary>
     /// The interface is laid out for a screen 720 reference pixels tall and scaled to the window's
-    /// height; a window narrower than 4:3 scales it to its width instead, so the reference screen is
-    /// never narrower than <see cref="ReferenceMinWidth"/> and the interface's rows keep their room.
+    /// height; a window too narrow for <see cref="ReferenceMinWidth"/> reference pixels scales it to
+    /// its width instead, so the interface always has the width it was laid out for.
     /// </summary>
-    public const float ReferenceHeight = 720f, ReferenceMinWidth = 960f;
-    public float UiScale => ScreenSize.Y <= 0 || ScreenSize.X <= 0 ? 1f : MathF.Min(ScreenSize.Y / ReferenceHeight, ScreenSize.X / ReferenceMinWidth);
+    public const float ReferenceHeight = 720f;
+    /// <summary>The narrowest screen, in reference pixels, that the game's interface needs (0: no limit).</summary>
+    public float ReferenceMinWidth { get; set; }
+    public float UiScale
+    {
+        get
+        {
+            if (ScreenSize.Y <= 0 || ScreenSize.X <= 0) return 1f;
+            float scale = ScreenSize.Y / ReferenceHeight;
+            return ReferenceMinWidth > 0 ? MathF.Min(scale, ScreenSize.X / ReferenceMinWidth) : scale;
+        }
+    }
     /// <summary>The screen in reference pixels: what the interface's root rect spans.</summary>
     public Vector2 UiReferenceSize => ScreenSize / UiScale;
 

@@ -17,7 +17,7 @@ public class LayoutTests
         var sizes = new (int, int)[]
         {
             ((int)FarmScene.MinimumWindowSize.X, (int)FarmScene.MinimumWindowSize.Y),
-            (1024, 768), (1280, 720), (1280, 1024), (1366, 768), (1920, 1080), (2560, 1080), (2560, 1440),
+            (800, 600), (1024, 768), (1280, 720), (1280, 1024), (1366, 768), (1920, 1080), (2560, 1080), (2560, 1440),
         };
         foreach (var (w, h) in sizes)
         {
@@ -135,6 +135,16 @@ public class LayoutTests
         foreach (var t in targets)
             foreach (var a in ui)
                 Assert.False(a.Overlaps(t), $"{a} covers the tap target {t}");
+
+        // Every panel fits the window.
+        var gm = g.Manager;
+        SceneObject Child(SceneObject o, string name) => o.LookupAllBelow<UiRect>().Select(r => r.Owner).First(c => c.Name == name);
+        foreach (var panel in new[] { gm.UpgradeCanvas.Owner, gm.TruckUpgradeCanvas.Owner, Child(gm.PanelUpgradeResearch_.Owner, "Window"), Child(gm.PanelNextEgg_.Owner, "Box") })
+        {
+            var (min, size) = panel.Lookup<UiRect>()!.ScreenRect(g.Engine.UiReferenceSize);
+            var box = new Box(min, min + size, panel.Name);
+            Assert.True(box.Inside(screen), $"{box} does not fit {screen}");
+        }
 
         // The first pen with its rails, whole on screen and under every element of the interface.
         var pen = WorldBox(g, new Vector2(FarmScene.PenX(0), FarmScene.PenY), new Vector2(FarmScene.PenWidth + 0.4f, FarmScene.PenHeight + 0.5f), "pen A");
