@@ -229,7 +229,7 @@ public static partial class FarmScene
         var button = image.Owner;
         button.AddPart<UiButton>().OnClick.AddListener(() => canvas.UpdateInfoPanelResearchCenter(false));
         ResearchImage(button, "Icon", new Vector2(0f, 0.5f), new Vector2(8, 2), new Vector2(34, 34), Art.Sparkle, 6).BlocksPointer = false;
-        var label = Text(button, "Label", new Vector2(1f, 0.5f), new Vector2(-12, 2), new Vector2(120, 38), 24, "Research", TextAlign.Right);
+        var label = Text(button, "Label", new Vector2(1f, 0.5f), new Vector2(-10, 2), new Vector2(HudSideWidth - 84, 38), 24, "Research");
         label.SortingOrder = 6;
 
         // The marker points down at the button between its icon and its label, inside the button.
