@@ -96,6 +96,8 @@ public static class Program
             return GameWindow.Run(engine, new WindowOptions
             {
                 ScreenshotPath = options.ScreenshotPath,
+                MinWidth = (int)FarmScene.MinimumWindowSize.X,
+                MinHeight = (int)FarmScene.MinimumWindowSize.Y,
                 ScreenshotFrames = options.Frames,
                 Diagnostics = options.Diagnostics,
             });

@@ -3,6 +3,8 @@ using EggFarm.Platform;
 namespace EggFarm.Game;
 
 // The screen interface's wallet and counters, and the egg-store label above the central stack.
+// The interface stands in a band of two rows along the top of the screen (see FarmScene.Layout.cs):
+// a column at each side and the egg bar with the counters in the centre.
 public static partial class FarmScene
 {
     public const string SaveProblemMessage = "Your saved farm could not be read. It was kept aside and a new farm has started.";
@@ -14,24 +16,32 @@ public static partial class FarmScene
         var canvas = ctx.Canvas;
         var topLeft = new Vector2(0, 1);
         var topRight = new Vector2(1, 1);
+        var top = new Vector2(0.5f, 1);
+        float w = HudSideWidth, h = HudRowHeight, m1 = HudMargin, y1 = -HudRowTop(0), y2 = -HudRowTop(1);
 
-        Backing(canvas, "WalletBacking", topLeft, new Vector2(12, -12), new Vector2(420, 60));
-        Icon(canvas, "CoinIcon", topLeft, new Vector2(24, -22), new Vector2(40, 40), Art.Coin);
-        m.MoneyText = Text(canvas, "MoneyText", topLeft, new Vector2(72, -20), new Vector2(150, 44), 32, "0", TextAlign.Left);
-        Icon(canvas, "DiamondIcon", topLeft, new Vector2(232, -22), new Vector2(40, 40), Art.Diamond);
-        m.DiamondText = Text(canvas, "DiamondText", topLeft, new Vector2(280, -20), new Vector2(140, 44), 32, "0", TextAlign.Left);
+        // Left column: money over diamonds.
+        Backing(canvas, "WalletBacking", topLeft, new Vector2(m1, y1), new Vector2(w, h));
+        Icon(canvas, "CoinIcon", topLeft, new Vector2(m1 + 8, y1 - 5), new Vector2(34, 34), Art.Coin);
+        m.MoneyText = Text(canvas, "MoneyText", topLeft, new Vector2(m1 + 48, y1 - 2), new Vector2(w - 56, 40), 28, "0", TextAlign.Left);
+        Backing(canvas, "DiamondBacking", topLeft, new Vector2(m1, y2), new Vector2(w, h));
+        Icon(canvas, "DiamondIcon", topLeft, new Vector2(m1 + 8, y2 - 5), new Vector2(34, 34), Art.Diamond);
+        m.DiamondText = Text(canvas, "DiamondText", topLeft, new Vector2(m1 + 48, y2 - 2), new Vector2(w - 56, 40), 28, "0", TextAlign.Left);
 
-        // Counters in a second row under the wallet, clear of the first pen at the top of the view.
-        Backing(canvas, "CountersBacking", topLeft, new Vector2(12, -80), new Vector2(420, 52));
-        Icon(canvas, "ChickenIcon", topLeft, new Vector2(24, -86), new Vector2(38, 38), Art.Chicken);
-        m.ChickenCountText = Text(canvas, "ChickenCountText", topLeft, new Vector2(68, -84), new Vector2(150, 44), 26, "0/0", TextAlign.Left);
-        Icon(canvas, "EggRateIcon", topLeft, new Vector2(236, -84), new Vector2(32, 40), ctx.Data.EggKinds.Count > 0 ? Art.Egg("egg_rate_icon", ctx.Data.EggKinds[0].Shell, ctx.Data.EggKinds[0].Speckle) : Art.Circle);
-        m.EggCountText = Text(canvas, "EggCountText", topLeft, new Vector2(276, -84), new Vector2(150, 44), 26, "0/SEC", TextAlign.Left);
+        // Centre, under the egg bar: the two counters either side of the new-egg button's place.
+        float counterLeft = -GameManager.EggBarWidth / 2, counterWidth = GameManager.EggBarWidth / 2 - NewEggButtonSize.X / 2 - 8;
+        Backing(canvas, "ChickenBacking", top, new Vector2(counterLeft + counterWidth / 2, y2), new Vector2(counterWidth, h));
+        Icon(canvas, "ChickenIcon", top, new Vector2(counterLeft + 20, y2 - 4), new Vector2(34, 34), Art.Chicken);
+        m.ChickenCountText = Text(canvas, "ChickenCountText", top, new Vector2(counterLeft + 40 + (counterWidth - 46) / 2, y2 - 2), new Vector2(counterWidth - 46, 40), 22, "0/0", TextAlign.Left);
+        float rateLeft = GameManager.EggBarWidth / 2 - counterWidth;
+        Backing(canvas, "EggRateBacking", top, new Vector2(rateLeft + counterWidth / 2, y2), new Vector2(counterWidth, h));
+        Icon(canvas, "EggRateIcon", top, new Vector2(rateLeft + 18, y2 - 4), new Vector2(28, 34), ctx.Data.EggKinds.Count > 0 ? Art.Egg("egg_rate_icon", ctx.Data.EggKinds[0].Shell, ctx.Data.EggKinds[0].Speckle) : Art.Circle);
+        m.EggCountText = Text(canvas, "EggCountText", top, new Vector2(rateLeft + 36 + (counterWidth - 42) / 2, y2 - 2), new Vector2(counterWidth - 42, 40), 22, "0/SEC", TextAlign.Left);
 
-        Backing(canvas, "EggValueBacking", topRight, new Vector2(-12, -12), new Vector2(300, 60));
-        m.EggImage = Icon(canvas, "EggImage", topRight, new Vector2(-256, -20), new Vector2(34, 42), m.ListAllNewEggData.Count > 0 ? m.ListAllNewEggData[0].SpriteEgg : Art.Circle);
-        Text(canvas, "EggValueCaption", topRight, new Vector2(-110, -20), new Vector2(110, 44), 22, "Egg value", TextAlign.Left);
-        m.EggValueText = Text(canvas, "EggValueText", topRight, new Vector2(-24, -20), new Vector2(84, 44), 30, "1", TextAlign.Right);
+        // Right column: the egg value over the research button.
+        Backing(canvas, "EggValueBacking", topRight, new Vector2(-m1, y1), new Vector2(w, h));
+        m.EggImage = Icon(canvas, "EggImage", topRight, new Vector2(-m1 - w + 36, y1 - 4), new Vector2(28, 36), m.ListAllNewEggData.Count > 0 ? m.ListAllNewEggData[0].SpriteEgg : Art.Circle);
+        Text(canvas, "EggValueCaption", topRight, new Vector2(-m1 - 64, y1 - 2), new Vector2(w - 110, 40), 20, "Egg value", TextAlign.Left);
+        m.EggValueText = Text(canvas, "EggValueText", topRight, new Vector2(-m1 - 8, y1 - 2), new Vector2(52, 40), 28, "1", TextAlign.Right);
 
         m.TextShowAmountEgg = WorldText(ctx.World, "TextShowAmountEgg", StackPosition + new Vector3(0, 2.6f, 0), 1.1f, "0", 60);
 

@@ -10,8 +10,8 @@ public static partial class FarmScene
     public static readonly IDProp[] TruckLetters = { IDProp.A, IDProp.B, IDProp.C, IDProp.D };
 
     /// <summary>
-    /// Where the first lane stands, near the bottom of the view. The lane rebuild puts lane i at
-    /// this point plus (2.5 i, 1.25 i), so later lanes open above it, toward the conveyor.
+    /// Where the first lane stands, at the bottom of the view. The lane rebuild puts lane i at this
+    /// point plus i times <see cref="GameManager.LaneStep"/>, so later lanes open above it, toward the conveyor.
     /// </summary>
     public static readonly Vector3 FirstLanePosition = new(0f, -10.5f, 0);
 
@@ -21,7 +21,15 @@ public static partial class FarmScene
     public static readonly Vector3 LaneStopOffset = new(StackPosition.X + 2f - FirstLanePosition.X, 0, 0);
     public static readonly Vector3 LaneEndOffset = new(-30f, 0, 0);
 
-    public const float GroundWidth = 110f;
+    /// <summary>The road, relative to its lane: it runs under the lane's points, one lane step tall at most.</summary>
+    public const float RoadLocalY = -0.25f, RoadHeight = 1.1f;
+    /// <summary>
+    /// The stop sign stands on its own road ahead of the stopped truck, far enough ahead that the
+    /// truck stopped on the lane below (one lane step down and to the left, and taller than the step)
+    /// does not stand over it.
+    /// </summary>
+    public static Vector3 StopSignOffset => LaneStopOffset + new Vector3(-4.5f, RoadLocalY, 0);
+    public static Vector2 StopTapSize => new(2.0f, 2.0f);
     public static readonly Vector2 TruckSize = new(2.6f, 1.3f);
     public const float TruckTrayScale = 0.8f;
 
@@ -46,26 +54,27 @@ public static partial class FarmScene
 
     /// <summary>
     /// Ground, border and expand-lane marker under the world origin, so the ground rows of the data
-    /// give the ground's centre y. The rebuild moves border and marker by (2.5, 1.25) per open lane;
+    /// give the ground's centre y. The rebuild moves border and marker by one lane step per open lane;
     /// their drawings sit at an offset so the border runs above the last open lane and the marker
     /// stands at the next lane's stop.
     /// </summary>
     private static void BuildLaneArea(GameManager gm, SceneObject area)
     {
-        gm.GroundPath = Sprite(area, "GroundPath", Art.PenGround, Vector3.Zero, new Vector2(GroundWidth, 2f), RoadOrder - 2);
+        gm.GroundPath = Sprite(area, "GroundPath", Art.PenGround, Vector3.Zero, new Vector2(GroundWidthAboutOrigin, 2f), RoadOrder - 2);
         gm.GroundPath.Shade = Rgba.Hex(0xB8A27A);
 
         var border = SceneObject.Create("BorderPath", area.Placement);
-        Sprite(border, "BorderFence", Art.Fence, Vector3.Zero, new Vector2(GroundWidth, 0.7f), RoadOrder + 1)
-            .Placement.LocalPosition = new Vector3(9f, FirstLanePosition.Y + 1.45f - 8.1f, 0);
+        // The border runs along the ground, 1.45 above the first lane's point once the rebuild has placed it.
+        Sprite(border, "BorderFence", Art.Fence, Vector3.Zero, new Vector2(GroundWidthAboutOrigin, 0.7f), RoadOrder + 1)
+            .Placement.LocalPosition = new Vector3(-GameManager.BorderPathOrigin.X, FirstLanePosition.Y + 1.45f - GameManager.BorderPathOrigin.Y, 0);
         gm.BorderPath = border;
 
         // The rebuild places the marker at a fixed offset per open lane from its parent; the parent
         // sits so that the marker itself stands at the next lane's stop, where the camera centres
         // on it when its panel opens.
-        var nextStop = FirstLanePosition + LaneStopOffset + new Vector3(2.5f, 1.25f + 0.5f, 0);
+        var nextStop = FirstLanePosition + LaneStopOffset + GameManager.LaneStep + new Vector3(0, 0.5f, 0);
         var expandArea = SceneObject.Create("ExpandArea", area.Placement);
-        expandArea.Placement.LocalPosition = nextStop - new Vector3(20.83f, -8.63f, -2.19f);
+        expandArea.Placement.LocalPosition = nextStop - GameManager.ExpandPathButtonOrigin;
         var expand = SceneObject.Create("ExpandPathButton", expandArea.Placement);
         var marker = expand.AddPart<DoorSubway>();
         marker.GateType_ = GateType.ExpandLane;
@@ -89,24 +98,26 @@ public static partial class FarmScene
     {
         var letter = (IDProp)i;
         var o = SceneObject.Create("Lane" + letter, ctx.World.Placement);
-        o.Placement.Position = FirstLanePosition + new Vector3(2.5f * i, 1.25f * i, 0);
+        o.Placement.Position = FirstLanePosition + GameManager.LaneStep * i;
         var lane = o.AddPart<SetCarsForLane>();
         int depth = -4 * i; // later lanes stand behind earlier ones
 
-        Sprite(o, "Road", Art.Road, o.Placement.Position + new Vector3(-5f, -0.25f, 0), new Vector2(100f, 1.1f), RoadOrder - i);
+        // Each road runs the ground's length, measured from the lane's own place.
+        var road = new Vector3((GroundLeft + GroundRight) / 2 - FirstLanePosition.X, RoadLocalY, 0);
+        Sprite(o, "Road", Art.Road, o.Placement.Position + road, new Vector2(GroundRight - GroundLeft, RoadHeight), RoadOrder - i);
         lane.PositionStart = Under(o, "PositionStart", LaneStartOffset);
         lane.PositionStop = Under(o, "PositionStop", LaneStopOffset);
         lane.PositionEnd = Under(o, "PositionEnd", LaneEndOffset);
         lane.SetCarStop = lane.PositionStop;
 
         var stop = SceneObject.Create("Stop", o.Placement);
-        stop.Placement.LocalPosition = LaneStopOffset + new Vector3(-2.0f, 1.1f, 0);
+        stop.Placement.LocalPosition = StopSignOffset;
         var door = stop.AddPart<DoorSubway>();
         door.GateType_ = GateType.Truck;
         door.ID = letter;
         door.Icon = ctx.Manager.DictionaryAllTruckSprite.TryGetValue(0, out var look) ? look : Art.Stop;
         Sprite(stop, "StopSign", Art.Stop, stop.Placement.Position, new Vector2(1.1f, 1.1f), TruckOrder - 1 + depth);
-        lane.CanvasUpgrade_ = StopTarget(stop, door, new Vector2(2.4f, 2.4f));
+        lane.CanvasUpgrade_ = StopTarget(stop, door, StopTapSize);
 
         foreach (var t in TruckLetters)
             lane.DictionaryAllTruck[t] = BuildTruck(ctx, lane, t, trayTemplate, depth);

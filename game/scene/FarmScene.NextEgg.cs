@@ -23,7 +23,7 @@ public static partial class FarmScene
         var m = ctx.Manager;
         var top = new Vector2(0.5f, 1);
 
-        var back = Rect(ctx.Canvas, "EggBar", top, new Vector2(0, -20), new Vector2(GameManager.EggBarWidth, 36));
+        var back = Rect(ctx.Canvas, "EggBar", top, new Vector2(0, -HudRowTop(0) - 4), new Vector2(GameManager.EggBarWidth, 36));
         var backImage = back.Owner.AddPart<UiImage>();
         backImage.Sprite = Art.Box;
         backImage.Shade = new Rgba(0f, 0f, 0f, 0.45f);
@@ -53,7 +53,8 @@ public static partial class FarmScene
         egg.BlocksPointer = false;
         m.EggImageAtBar = egg;
 
-        var button = NextEggUi.Button(ctx.Canvas, "ButtonNewEggButton", top, new Vector2(0, -64), new Vector2(220, 52), Art.Button, NewEggButtonText, 26, 10);
+        // The new-egg button stands under the bar between the two counters.
+        var button = NextEggUi.Button(ctx.Canvas, "ButtonNewEggButton", top, new Vector2(0, -HudRowTop(1)), NewEggButtonSize, Art.Button, NewEggButtonText, 24, 10);
         button.OnClick.AddListener(m.ShowPanelNextEgg);
         button.Owner.SetShown(false);
         m.ButtonNewEggButton = button.Owner;

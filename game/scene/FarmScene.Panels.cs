@@ -13,6 +13,8 @@ public static partial class FarmScene
     public static readonly Vector2 ObjectPanelSize = new(900, 212);
     public static readonly Vector2 TruckPanelSize = new(900, 424);
     public const float TruckRowHeight = 84f, TruckRowSpacing = 88f;
+    /// <summary>Where the object panel's level multiplier stands, left of the buttons (panel pixels from its left).</summary>
+    private const float MultiplierX = 540f, MultiplierWidth = 80f;
     /// <summary>Hold time of the buy buttons before they repeat.</summary>
     public const float BuyHoldSeconds = 1.0f;
 
@@ -86,19 +88,23 @@ public static partial class FarmScene
 
         v.NameText = PanelText(o, "Name", 140, 14, 440, 46, 34, TextAlign.Left);
 
-        // What the object does: service time and payout (gates, troughs) or capacity (barns).
-        var block = At(o, "TimeAndCoin", 140, 64, 480, 40).Owner;
+        // What the object does: service time and payout (gates, troughs) or capacity (barns), with
+        // the level multiplier after them. A view keeps what a panel step does not hide, so the
+        // barn's capacity multiplier stays shown on the gates' and troughs' panels once a barn's
+        // panel has been open: both multipliers share one place right of the block and the
+        // capacity, which is never taken by anything else (the steps never show both at once).
+        var block = At(o, "TimeAndCoin", 140, 64, MultiplierX + MultiplierWidth - 140, 40).Owner;
         v.PanelForTimeAndCoin = block;
         Picture(block, "CoinIcon", 0, 4, 32, 32, Art.Coin);
-        v.ProfitText = PanelText(block, "Profit", 40, 0, 120, 40, 26, TextAlign.Left);
-        v.MultiplyText = PanelText(block, "Multiply", 160, 0, 70, 40, 24, TextAlign.Left);
+        v.ProfitText = PanelText(block, "Profit", 40, 0, 110, 40, 26, TextAlign.Left);
+        PanelText(block, "TimeCaption", 160, 0, 60, 40, 22, TextAlign.Left, "Time").Shade = PanelInk;
+        v.TimeText = PanelText(block, "Time", 220, 0, 100, 40, 26, TextAlign.Left);
+        v.MultiplyText = PanelText(block, "Multiply", MultiplierX - 140, 0, MultiplierWidth, 40, 24, TextAlign.Left);
         v.MultiplyText.Shade = Gold;
-        PanelText(block, "TimeCaption", 250, 0, 70, 40, 22, TextAlign.Left, "Time").Shade = PanelInk;
-        v.TimeText = PanelText(block, "Time", 320, 0, 120, 40, 26, TextAlign.Left);
         block.SetShown(false); // empty until the first gate or trough fills it
-        v.CapacityText = PanelText(o, "Capacity", 140, 64, 320, 40, 26, TextAlign.Left);
+        v.CapacityText = PanelText(o, "Capacity", 140, 64, MultiplierX - 140 - 10, 40, 26, TextAlign.Left);
         v.CapacityText.Owner.SetShown(false);
-        v.CapacityMultiplyText = PanelText(o, "CapacityMultiply", 470, 64, 80, 40, 24, TextAlign.Left);
+        v.CapacityMultiplyText = PanelText(o, "CapacityMultiply", MultiplierX, 64, MultiplierWidth, 40, 24, TextAlign.Left);
         v.CapacityMultiplyText.Shade = Gold;
         v.CapacityMultiplyText.Owner.SetShown(false);
 
@@ -117,7 +123,7 @@ public static partial class FarmScene
         v.IconUnlock = Picture(unlock, "IconUnlock", 24, 20, 100, 100, Art.Box);
         (v.ButtonPriceUnlockGreen, v.PriceUnlockTextGreen) = PriceButton(unlock, "ButtonPriceUnlockGreen", 640, 60, 236, 96, null, v);
         (v.ButtonPriceUnlockGray, v.PriceUnlockTextGray) = PriceButton(unlock, "ButtonPriceUnlockGray", 640, 60, 236, 96, null, null);
-        v.UnlockText = PanelText(unlock, "UnlockText", 640, 62, 236, 44, 28, TextAlign.Center, "Unlock");
+        v.UnlockText = PanelText(unlock, "UnlockText", 640, 62, 236, 40, 28, TextAlign.Center, "Unlock");
         unlock.SetShown(false);
 
         CloseButton(o, ObjectPanelSize);
@@ -134,7 +140,7 @@ public static partial class FarmScene
         var panel = PanelFrame(ctx.Canvas, "TruckPanel", TruckPanelSize);
         var o = panel.Owner;
         var holder = o.AddPart<TrainCanvas>();
-        holder.NameText = PanelText(o, "Title", 0, 8, TruckPanelSize.X, 46, 34, TextAlign.Center);
+        holder.NameText = PanelText(o, "Title", 60, 8, TruckPanelSize.X - 120, 46, 34, TextAlign.Center); // clear of the close button
         for (int i = 0; i < TruckLetters.Length; i++)
             holder.ListAllCanvasUpgrade.Add(TruckRow(o, i));
         CloseButton(o, TruckPanelSize);
@@ -176,7 +182,7 @@ public static partial class FarmScene
         row.NameUnlockText = PanelText(unlock, "NameUnlock", 110, 4, 170, 34, 26, TextAlign.Left);
         (row.ButtonPriceUnlockGreen, row.PriceUnlockTextGreen) = PriceButton(unlock, "ButtonPriceUnlockGreen", 650, 6, 190, 66, null, row);
         (row.ButtonPriceUnlockGray, row.PriceUnlockTextGray) = PriceButton(unlock, "ButtonPriceUnlockGray", 650, 6, 190, 66, null, null);
-        row.UnlockText = PanelText(unlock, "UnlockText", 650, 8, 190, 30, 22, TextAlign.Center, "Buy");
+        row.UnlockText = PanelText(unlock, "UnlockText", 650, 8, 190, 26, 22, TextAlign.Center, "Buy");
         unlock.SetShown(false);
         return row;
     }
@@ -257,7 +263,7 @@ public static partial class FarmScene
         face.Sprite = buyer != null ? Art.Button : Art.ButtonGray;
         face.Rounding = 14;
         face.SortingOrder = PanelOrder;
-        if (caption != null) PanelText(o, "Caption", 0, 2, w, h * 0.45f, h * 0.26f, TextAlign.Center, caption);
+        if (caption != null) PanelText(o, "Caption", 0, 2, w, h * 0.42f, h * 0.26f, TextAlign.Center, caption);
         float coin = h * 0.34f;
         Picture(o, "Coin", w * 0.2f, h * 0.5f, coin, coin, Art.Coin);
         var price = PanelText(o, "Price", w * 0.2f + coin + 6, h * 0.46f, w * 0.8f - coin - 14, h * 0.42f, h * 0.3f, TextAlign.Left);

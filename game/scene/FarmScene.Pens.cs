@@ -172,23 +172,29 @@ public static partial class FarmScene
         spot.Lock = Sprite(o, "Lock", Art.Lock, at + new Vector3(0, tray ? 0 : 0.1f, 0), new Vector2(1f, 1f), OrderLock).Owner;
         spot.ParticleUpgrade = o.AddPart<ParticleEffect>();
 
-        // The fill bar and the feedback that runs it; its end is the end of service.
+        // The fill bar and the feedback that runs it; its end is the end of service. The bar and the
+        // profit label show only while the spot is bought (see SpotServiceLook).
+        var service = Under(o, "ServiceLook", Vector3.Zero);
         float barY = tray ? -0.85f : -0.8f;
-        var back = Sprite(o, "BarBack", Art.Box, at + new Vector3(0, barY, 0), new Vector2(1.8f, 0.28f), OrderBar - 1);
+        var back = Sprite(service, "BarBack", Art.Box, at + new Vector3(0, barY, 0), new Vector2(1.8f, 0.28f), OrderBar - 1);
         back.Shade = new Rgba(0.15f, 0.15f, 0.15f, 0.6f);
-        var bar = Sprite(o, "FillBar", Art.Bar, at + new Vector3(0, barY, 0), new Vector2(1.8f, 0.28f), OrderBar);
+        var bar = Sprite(service, "FillBar", Art.Bar, at + new Vector3(0, barY, 0), new Vector2(1.8f, 0.28f), OrderBar);
         bar.Fill = 0;
         var fill = o.AddPart<FeedbackPlayer>();
         fill.AddEffect(new FillBarEffect { Target = bar, RangeStart = 0, FillSeconds = 1 });
         fill.PlayEnded.AddListener(spot.SetStatusToPassenger);
         fill.PlayEnded.AddListener(spot.SetVacant);
 
-        spot.Textshow_Money = WorldText(o, "Money", new Vector3(tray ? 1.7f : 1.4f, 0.1f, 0), 0.5f, "", OrderMarker);
+        spot.Textshow_Money = WorldText(service, "Money", new Vector3(tray ? 1.7f : 1.4f, 0.1f, 0), 0.5f, "", OrderMarker);
         spot.Textshow_Money.Shade = Rgba.Hex(0xFFE066);
         var popup = SceneObject.Create("MoneyPopup", o.Placement);
         spot.Vibrel_ShowMoney = popup.AddPart<FeedbackPlayer>();
         spot.Vibrel_ShowMoney.AddEffect(new PunchScaleEffect { Target = spot.Textshow_Money.Owner, Seconds = 0.4f, Strength = 0.5f });
 
+        var look = o.AddPart<SpotServiceLook>();
+        look.Spot = spot;
+        look.Service = service;
+        look.Bar = bar;
         o.AddPart<GateGrpah>();
         TapTargetOf(o, spot, tray ? new Vector2(2.6f, 1.6f) : new Vector2(1.8f, 1.6f));
         return spot;
@@ -197,4 +203,29 @@ public static partial class FarmScene
     /// <summary>A tap target over an object, its marker at the upper right corner.</summary>
     private static CanvasUpgrade TapTargetOf(SceneObject owner, DoorSubway door, Vector2 size) =>
         TapTarget(owner, door, Vector3.Zero, size, new Vector3(size.X * 0.5f, size.Y * 0.5f, 0), 0.7f, OrderMarker + 1);
+}
+
+/// <summary>
+/// A gate's or trough's fill bar and profit label are shown only while its lock is hidden, and are
+/// emptied when it locks. The rebuild after a new farm shows the locks of the spots whose new
+/// records are at level 0 but leaves their service look: a spot caught serving when the old farm
+/// ended would go on showing its bar and its old profit under the lock, and look bought.
+/// </summary>
+public sealed class SpotServiceLook : SceneBehaviour
+{
+    public DoorSubway Spot = null!;
+    public SceneObject Service = null!;
+    public SpriteView Bar = null!;
+
+    public override void OnFrame()
+    {
+        var spot = Spot;
+        if (spot.Lock == null) return;
+        bool bought = !spot.Lock.IsShown;
+        if (bought == Service.IsShown) return;
+        Service.SetShown(bought);
+        if (bought) return;
+        Bar.Fill = 0;
+        if (spot.Textshow_Money != null) spot.Textshow_Money.Text = "";
+    }
 }

@@ -159,9 +159,10 @@ public static partial class FarmScene
         var left = new Vector2(0f, 0.5f);
         e.LogoImage = ResearchImage(row, "Logo", left, new Vector2(16, 0), new Vector2(64, 64), Art.Sparkle, ResearchRowOrder + 1);
         e.LogoImage.BlocksPointer = false;
-        e.TitleText = ResearchText(row, "Title", new Vector2(0f, 1f), new Vector2(96, -8), new Vector2(420, 34), 26, TextAlign.Left);
-        e.LevelXText = ResearchText(row, "LevelX", new Vector2(0f, 1f), new Vector2(530, -8), new Vector2(90, 34), 24, TextAlign.Right);
-        e.DescriptionText = ResearchText(row, "Description", left, new Vector2(96, 2), new Vector2(560, 28), 19, TextAlign.Left);
+        // Three bands down the row, clear of each other: title and level, description, bar and percent.
+        e.TitleText = ResearchText(row, "Title", new Vector2(0f, 1f), new Vector2(96, -6), new Vector2(420, 32), 26, TextAlign.Left);
+        e.LevelXText = ResearchText(row, "LevelX", new Vector2(0f, 1f), new Vector2(530, -6), new Vector2(90, 32), 24, TextAlign.Right);
+        e.DescriptionText = ResearchText(row, "Description", left, new Vector2(96, -2), new Vector2(560, 24), 19, TextAlign.Left);
 
         // The track is laid out 840 wide, as the bar's offsets expect, and drawn at half width.
         var track = Rect(row, "BarTrack", Vector2.Zero, new Vector2(96, 12), new Vector2(CanvasUpgrade.BarWidth, 16));
@@ -219,19 +220,20 @@ public static partial class FarmScene
         return rowRect.Owner;
     }
 
-    /// <summary>The research button on the right edge under the egg value, with the research marker.</summary>
+    /// <summary>The research button in the right column under the egg value, with the research marker inside it.</summary>
     private static void BuildResearchButton(SceneContext ctx, CanvasUpgrade canvas, PanelUpgradeResearch panel)
     {
         var topRight = Vector2.One;
-        var image = ResearchImage(ctx.Canvas, "ResearchButton", topRight, new Vector2(-12, -84), new Vector2(190, 60), Art.Button, 5);
-        image.Rounding = 18;
+        var image = ResearchImage(ctx.Canvas, "ResearchButton", topRight, new Vector2(-HudMargin, -HudRowTop(1)), new Vector2(HudSideWidth, HudRowHeight), Art.Button, 5);
+        image.Rounding = 16;
         var button = image.Owner;
         button.AddPart<UiButton>().OnClick.AddListener(() => canvas.UpdateInfoPanelResearchCenter(false));
-        ResearchImage(button, "Icon", new Vector2(0f, 0.5f), new Vector2(12, 3), new Vector2(40, 40), Art.Sparkle, 6).BlocksPointer = false;
-        var label = Text(button, "Label", new Vector2(1f, 0.5f), new Vector2(-14, 3), new Vector2(124, 40), 26, "Research", TextAlign.Right);
+        ResearchImage(button, "Icon", new Vector2(0f, 0.5f), new Vector2(8, 2), new Vector2(34, 34), Art.Sparkle, 6).BlocksPointer = false;
+        var label = Text(button, "Label", new Vector2(1f, 0.5f), new Vector2(-10, 2), new Vector2(HudSideWidth - 84, 38), 24, "Research");
         label.SortingOrder = 6;
 
-        var arrow = ResearchImage(button, "ButtonRedArrow", new Vector2(0f, 1f), new Vector2(-14, 14), new Vector2(34, 34), Art.Arrow, 7);
+        // The marker points down at the button between its icon and its label, inside the button.
+        var arrow = ResearchImage(button, "ButtonRedArrow", new Vector2(0f, 0.5f), new Vector2(44, 0), new Vector2(28, 28), Art.Arrow, 7);
         arrow.BlocksPointer = false;
         arrow.Owner.SetShown(false);
         panel.ButtonRedArrow = arrow.Owner;

@@ -17,13 +17,13 @@ public sealed class SceneContext
 
 /// <summary>
 /// Builds the farm scene in code, as an editor would have set it: every object, position,
-/// template, text and binding. World units, y up. Bands of the world (camera shows y -12..12):
-/// pens y 3..12 (pen i centred at x = <see cref="PenX"/>(i)), barns and conveyor y -4..2,
-/// the central stack and centre tray left of the barns around x -8, truck lanes y -5..-12.
+/// template, text and binding. World units, y up. From the top: the pens (pen i centred at
+/// x = <see cref="PenX"/>(i)), the barns and the conveyor under them, the central stack and the
+/// centre tray left of the barns, and the truck lanes along the bottom, each later lane a step up
+/// and to the right. What the camera shows of it is derived in FarmScene.Layout.cs.
 /// </summary>
 public static partial class FarmScene
 {
-    public const float CameraHalfHeight = 12f;
     public const float PenWidth = 12f, PenHeight = 8f, PenY = 7.5f;
     public static float PenX(int i) => 8f + i * 14f;
     public const float BarnY = -0.5f;
@@ -31,12 +31,12 @@ public static partial class FarmScene
     public const float ConveyorY = -3.5f;
     public static readonly Vector3 StackPosition = new(-10f, -2.5f, 0);
     public static readonly Vector3 CentreTrayPosition = new(-5f, -3.5f, 0);
-    public static float LaneY(int i) => -6f - i * 1.8f;
 
     /// <summary>Builds the whole scene; creation steps run when the build ends, in creation order.</summary>
     public static GameManager Build(GameEngine engine, GameData data)
     {
         engine.MakeCurrent();
+        engine.ReferenceMinWidth = NarrowestScreen;
         GameManager manager;
         using (engine.LoadingScene())
         {
@@ -45,9 +45,9 @@ public static partial class FarmScene
             var camera = cameraObject.AddPart<PanCamera>();
             camera.HalfHeight = CameraHalfHeight;
             camera.DragVertical = false;
-            camera.MinCenter = new Vector2(-14f, 0f);
-            camera.MaxCenter = new Vector2(PenX(7) + 6f, 0f);
-            cameraObject.Placement.Position = new Vector3(8f, 0f, 0);
+            camera.MinCenter = new Vector2(FarmLeft, CameraY);
+            camera.MaxCenter = new Vector2(FarmRight, CameraY);
+            cameraObject.Placement.Position = new Vector3(CameraStartX, CameraY, 0);
 
             var canvas = SceneObject.Create("Canvas");
             var rect = canvas.AddPart<UiRect>();
@@ -89,15 +89,20 @@ public static partial class FarmScene
     static partial void BuildResearch(SceneContext ctx);
     static partial void BuildNextEgg(SceneContext ctx);
 
+    // Sky, grass, clouds and trees along the whole ground, so no window shows past their ends; the
+    // clouds drift in the sky behind the interface band, above the pens.
     private static void BuildGround(SceneContext ctx)
     {
-        var sky = Sprite(ctx.World, "Sky", Art.Sky, new Vector3(PenX(3), 6f, 0), new Vector2(220f, 40f), -100);
-        _ = sky;
-        Sprite(ctx.World, "Grass", Art.Grass, new Vector3(PenX(3), -2f, 0), new Vector2(220f, 30f), -90);
-        for (int i = 0; i < 7; i++)
-            Sprite(ctx.World, "Cloud" + i, Art.Cloud, new Vector3(-12f + i * 19f, 12.5f + (i % 2) * 0.8f, 0), new Vector2(5f, 2.5f), -95);
-        for (int i = 0; i < 10; i++)
-            Sprite(ctx.World, "Tree" + i, Art.Tree, new Vector3(-16f + i * 12.5f, 2.4f, 0), new Vector2(2.2f, 2.8f), -80);
+        float centre = (GroundLeft + GroundRight) / 2, width = GroundRight - GroundLeft;
+        Sprite(ctx.World, "Sky", Art.Sky, new Vector3(centre, 6f, 0), new Vector2(width, 40f), -100);
+        // The grass ends just above the first pen; the interface band stands on the sky.
+        float grassTop = ViewTop + 0.3f, grassBottom = ViewBottom - 6f;
+        Sprite(ctx.World, "Grass", Art.Grass, new Vector3(centre, (grassTop + grassBottom) / 2, 0), new Vector2(width, grassTop - grassBottom), -90);
+        const float cloudStep = 19f, treeStep = 12.5f;
+        for (int i = 0; GroundLeft + i * cloudStep < GroundRight; i++)
+            Sprite(ctx.World, "Cloud" + i, Art.Cloud, new Vector3(GroundLeft + i * cloudStep, ViewTop + 2.2f + (i % 2) * 0.8f, 0), new Vector2(5f, 2.5f), -95);
+        for (int i = 0; GroundLeft + i * treeStep < GroundRight; i++)
+            Sprite(ctx.World, "Tree" + i, Art.Tree, new Vector3(GroundLeft + i * treeStep, 2.4f, 0), new Vector2(2.2f, 2.8f), -80);
     }
 
     /// <summary>A world object carrying one sprite.</summary>

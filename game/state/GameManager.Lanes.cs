@@ -8,6 +8,11 @@ public sealed partial class GameManager
     /// <summary>Seconds after truck A of its lane that trucks B, C and D leave.</summary>
     private static readonly int[] LaterTruckSpacing = { 15, 30, 45 };
 
+    /// <summary>Each open lane stands this far from the one before; the border and the expand-lane button move on by it per open lane.</summary>
+    public static readonly Vector3 LaneStep = new(2.5f, 1.25f, 0);
+    /// <summary>Local positions of the border and of the expand-lane button with only the first lane open.</summary>
+    public static readonly Vector3 BorderPathOrigin = new(-9f, 8.1f, 0), ExpandPathButtonOrigin = new(20.83f, -8.63f, -2.19f);
+
     /// <summary>
     /// Rebuilds every lane from the records: makes a lane's truck records when it has none, shows
     /// and schedules every bought truck, shows and places the open lanes and sizes the lane area.
@@ -33,15 +38,15 @@ public sealed partial class GameManager
                 continue;
             }
             lane.Owner.SetShown(true);
-            lane.Placement.Position = ListAllLanesForTrucks[0].Placement.Position + new Vector3(2.5f * i, 1.25f * i, 0);
+            lane.Placement.Position = ListAllLanesForTrucks[0].Placement.Position + LaneStep * i;
             Engine.Log.Write("checkkkkmmmm,,,");
         }
 
         var expand = DictionaryAllExpandValue[open];
         GroundPath.Size = new Vector2(GroundPath.Size.X, expand.height);
         GroundPath.Placement.LocalPosition = new Vector3(0, expand.Y_Value, 0);
-        BorderPath.Placement.LocalPosition = new Vector3(2.5f * open - 9f, 1.25f * open + 8.1f, 0);
-        ExpandPathButton.Placement.LocalPosition = new Vector3(2.5f * open + 20.83f, 1.25f * open - 8.63f, -2.19f);
+        BorderPath.Placement.LocalPosition = LaneStep * open + BorderPathOrigin;
+        ExpandPathButton.Placement.LocalPosition = LaneStep * open + ExpandPathButtonOrigin;
         ExpandPathButton.SetShown(open != ListAllLanesForTrucks.Count - 1);
     }
 

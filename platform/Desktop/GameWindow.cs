@@ -10,6 +10,9 @@ public sealed class WindowOptions
 {
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
+    /// <summary>The smallest window the player can make: the interface's layout fits it.</summary>
+    public int MinWidth { get; init; } = 320;
+    public int MinHeight { get; init; } = 180;
     public string Title { get; init; } = "Egg Farm";
     /// <summary>Draw this many frames, save the last as PNG and close.</summary>
     public string? ScreenshotPath { get; init; }
@@ -55,7 +58,7 @@ public static class GameWindow
         X11Display.SaveBeforeXlibExits(() => engine.SetFocus(false));
         if (options.Diagnostics)
             Console.Error.WriteLine(FormattableString.Invariant($"pointer: {(nativePointer ? "button and wheel callbacks installed" : "polled once a frame")} in {startup.Elapsed.TotalMilliseconds - pointerFrom:0.0} ms"));
-        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetWindowMinSize(options.MinWidth, options.MinHeight);
         // Escape does not quit: closing is the window's close button, which saves.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (!screenshot) Raylib.SetTargetFPS(60);

@@ -57,9 +57,23 @@ public sealed class GameEngine : IDisposable
     /// <summary>Screen size in pixels; the window sets it, headless runs keep 1280x720.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
-    /// <summary>The interface is laid out for a screen 720 reference pixels tall and scaled to the window.</summary>
+    /// <summary>
+    /// The interface is laid out for a screen 720 reference pixels tall and scaled to the window's
+    /// height; a window too narrow for <see cref="ReferenceMinWidth"/> reference pixels scales it to
+    /// its width instead, so the interface always has the width it was laid out for.
+    /// </summary>
     public const float ReferenceHeight = 720f;
-    public float UiScale => ScreenSize.Y <= 0 ? 1f : ScreenSize.Y / ReferenceHeight;
+    /// <summary>The narrowest screen, in reference pixels, that the game's interface needs (0: no limit).</summary>
+    public float ReferenceMinWidth { get; set; }
+    public float UiScale
+    {
+        get
+        {
+            if (ScreenSize.Y <= 0 || ScreenSize.X <= 0) return 1f;
+            float scale = ScreenSize.Y / ReferenceHeight;
+            return ReferenceMinWidth > 0 ? MathF.Min(scale, ScreenSize.X / ReferenceMinWidth) : scale;
+        }
+    }
     /// <summary>The screen in reference pixels: what the interface's root rect spans.</summary>
     public Vector2 UiReferenceSize => ScreenSize / UiScale;
 
