@@ -15,6 +15,7 @@ public static class Program
           --screenshot FILE       draw frames in the window and save the last one as PNG
           --frames N              frames to draw before the screenshot (default 60)
           --save-dir DIR          where the saved game lives (default: the user's data folder)
+          --seed N                seed of the random numbers, so that a run repeats (default: the clock)
           --diagnostics           print engine errors and publisher calls as they happen
           --help                  print this text
         """;
@@ -64,7 +65,7 @@ public static class Program
         var clock = options.Headless || options.ScreenshotPath != null
             ? EngineClock.Virtual(new DateTime(now.Ticks - now.Ticks % TimeSpan.TicksPerSecond, DateTimeKind.Utc))
             : EngineClock.Real();
-        using var engine = new GameEngine(clock, seed: Environment.TickCount, saveDirectory: options.SaveDir)
+        using var engine = new GameEngine(clock, seed: options.Seed ?? Environment.TickCount, saveDirectory: options.SaveDir)
         {
             Diagnostics = options.Diagnostics,
         };
@@ -153,6 +154,8 @@ public sealed class CommandLine
     public int Frames { get; private set; } = 60;
     public string? SaveDir { get; private set; }
     public bool Diagnostics { get; private set; }
+    /// <summary>The random seed; none takes it from the clock, so two runs differ.</summary>
+    public int? Seed { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>Far more game time than anyone runs (about 115 days); past it a run would never end.</summary>
@@ -191,6 +194,11 @@ public sealed class CommandLine
                     o.Frames = f;
                     break;
                 case "--save-dir": o.SaveDir = FullPath(a, Next()); break;
+                case "--seed":
+                    if (!int.TryParse(Next(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                        throw new ArgumentException("--seed takes a whole number.");
+                    o.Seed = seed;
+                    break;
                 case "--diagnostics": o.Diagnostics = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new ArgumentException($"Unknown option: {a}");

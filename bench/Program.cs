@@ -20,6 +20,7 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "crowd") return Crowd();
         if (args.Length > 0 && args[0] == "wallet") return WalletBench.Run();
+        if (args.Length > 0 && args[0] == "autoplay") return Autoplay.Run(args[1..]);
         if (args.Length > 0 && args[0] == "profile") return FrameProfile.Run(args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 120);
         double seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 120;
         var data = GameData.Load();

@@ -33,8 +33,8 @@ public class EggBarTests
     {
         using var t = new NewFarmGame();
         var gm = t.Manager;
-        Assert.Equal(BigInteger.Parse("15000"), t.Needed); // the data's second kind is 15k sold eggs away
-        Assert.Equal("0/15k", gm.TextBarAllEgg.Text);
+        Assert.Equal(BigInteger.Parse("30000"), t.Needed); // the data's second kind is 30k sold eggs away
+        Assert.Equal("0/30k", gm.TextBarAllEgg.Text);
         Assert.Equal(-500f, gm.BarAllEgg.TopRightOffset.X);
         Assert.False(gm.ButtonNewEggButton.IsShown);
         Assert.Empty(t.Engine.Errors);
@@ -86,7 +86,7 @@ public class EggBarTests
         KnotraTruckAtStop.DepartAndSell(truck);
         game.Game.Frames(1);
         Assert.Equal(0f, gm.BarAllEgg.TopRightOffset.X);
-        Assert.Equal("15k/15k", gm.TextBarAllEgg.Text);
+        Assert.Equal("30k/30k", gm.TextBarAllEgg.Text);
         Assert.True(gm.ButtonNewEggButton.IsShown);
         Assert.Empty(game.Engine.Errors);
     }

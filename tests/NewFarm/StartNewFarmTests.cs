@@ -121,7 +121,7 @@ public class StartNewFarmTests
         Assert.Equal(passengers, gm.DictionaryListAllPassengers.ToDictionary(kv => kv.Key, kv => kv.Value.Count));
         // The bar starts again against the second kind's need from the next frame on.
         t.Game.Frames(1);
-        Assert.Equal("0/45k", gm.TextBarAllEgg.Text);
+        Assert.Equal("0/90k", gm.TextBarAllEgg.Text);
         Assert.Equal(-500f, gm.BarAllEgg.TopRightOffset.X);
     }
 
