@@ -33,7 +33,9 @@ public static partial class FarmScene
     public static readonly Vector2 TruckSize = new(2.6f, 1.3f);
     public const float TruckTrayScale = 0.8f;
 
-    private const int RoadOrder = -87;
+    // Each later lane's road lies one order lower, all of them over the lane ground, which lies
+    // over the grass (-90).
+    private const int RoadOrder = -85, GroundOrder = RoadOrder - LaneCount;
     private const int TruckOrder = 6;
 
     static partial void BuildLanes(SceneContext ctx)
@@ -60,7 +62,7 @@ public static partial class FarmScene
     /// </summary>
     private static void BuildLaneArea(GameManager gm, SceneObject area)
     {
-        gm.GroundPath = Sprite(area, "GroundPath", Art.PenGround, Vector3.Zero, new Vector2(GroundWidthAboutOrigin, 2f), RoadOrder - 2);
+        gm.GroundPath = Sprite(area, "GroundPath", Art.PenGround, Vector3.Zero, new Vector2(GroundWidthAboutOrigin, 2f), GroundOrder);
         gm.GroundPath.Shade = Rgba.Hex(0xB8A27A);
 
         var border = SceneObject.Create("BorderPath", area.Placement);

@@ -169,6 +169,8 @@ public class LayoutTests
             var sign = Of(lanes[i].Owner.LookupAllBelow<SpriteView>().Single(v => v.Owner.Name == "StopSign"));
             var centreY = (sign.Min.Y + sign.Max.Y) / 2;
             Assert.InRange(centreY, roads[i].Min.Y, roads[i].Max.Y);
+            var road = lanes[i].Owner.LookupAllBelow<SpriteView>().Single(v => v.Owner.Name == "Road");
+            Assert.True(road.SortingOrder > gm.GroundPath.SortingOrder, $"lane {i}'s road is drawn under the lane ground");
             for (int j = 0; j < lanes.Count; j++)
                 if (j != i) Assert.False(sign.Overlaps(roads[j]), $"lane {i}'s sign {sign} stands on lane {j}'s road {roads[j]}");
         }
