@@ -130,8 +130,10 @@ public static class Program
         var data = manager.playerData;
         string Big(BigInteger? v) => v is { } b ? BigInt.Digits(b) : "0";
         return string.Join(' ',
-            "money=" + Big(manager.BigIntegerForBlackboard_?.Value),
-            "diamonds=" + Big(manager.BigIntegerForBlackboardDiamond_?.Value),
+            // The record, which the closing save has just filled: the wallet's counters hold
+            // placeholders until the first moments of play have passed the loaded amounts to them.
+            "money=" + Big(data?.Money),
+            "diamonds=" + Big(data?.Diamond),
             "eggStore=" + Big(data?.AllEggInTray),
             "eggsSold=" + Big(data?.AllEggConsume),
             "levelStage=" + (data?.LevelStage ?? 0).ToString(CultureInfo.InvariantCulture),

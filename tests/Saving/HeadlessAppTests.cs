@@ -73,6 +73,26 @@ public class HeadlessAppTests
         finally { SaveFixture.Delete(dir); }
     }
 
+    // The loaded wallet reaches the money and diamond counters only after the first moments of play.
+    [Theory]
+    [InlineData("0.05")]
+    [InlineData("0.3")]
+    public async Task A_run_too_short_to_show_the_wallet_still_reports_the_saved_money_and_diamonds(string seconds)
+    {
+        var dir = SaveFixture.NewDir();
+        try
+        {
+            var save = SaveFixture.GameWrittenJson();
+            save["Money"] = "5206";
+            save["Diamond"] = "77";
+            File.WriteAllText(SaveFixture.SavePath(dir), save.ToJsonString());
+            var run = await Run("--headless", "--seconds", seconds, "--save-dir", dir);
+            Assert.Equal(0, run.Code);
+            Assert.StartsWith("money=5206 diamonds=77 ", run.Out.Trim(), StringComparison.Ordinal);
+        }
+        finally { SaveFixture.Delete(dir); }
+    }
+
     [Theory]
     [InlineData("1e308")]
     [InlineData("10000001")]
