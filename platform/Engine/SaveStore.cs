@@ -92,7 +92,13 @@ public sealed class SaveStore
         // The type and size are looked at before the file is opened: opening a pipe would wait for
         // a writer for ever, and a device or a huge file would be read without end.
         long length;
-        try { length = new FileInfo(path).Length; }
+        try
+        {
+            // A link is judged by what it leads to: its own length says nothing of a pipe behind it.
+            var info = new FileInfo(path);
+            if (info.LinkTarget != null && info.ResolveLinkTarget(returnFinalTarget: true) is FileInfo target) info = target;
+            length = info.Length;
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             KeepAside(key, path, ex.Message, isFile: false);

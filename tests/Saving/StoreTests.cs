@@ -7,7 +7,7 @@ namespace EggFarm.Tests.Saving;
 public class StoreTests
 {
     // Each puts something other than a save under the key's name.
-    public static TheoryData<string> NotASave => new() { "too large", "pipe", "folder", "empty" };
+    public static TheoryData<string> NotASave => new() { "too large", "pipe", "folder", "empty", "link to a pipe", "link to a device" };
 
     private static void Place(string what, string path)
     {
@@ -24,6 +24,13 @@ public class StoreTests
                 break;
             case "empty":
                 File.WriteAllBytes(path, []);
+                break;
+            case "link to a pipe":
+                Place("pipe", path + ".target");
+                File.CreateSymbolicLink(path, path + ".target");
+                break;
+            case "link to a device":
+                File.CreateSymbolicLink(path, "/dev/zero");
                 break;
         }
     }
