@@ -220,7 +220,10 @@ public sealed class SaveStore
         var bytes = JsonSerializer.SerializeToUtf8Bytes(value, Json);
         try
         {
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // A temporary file left behind is of no use, and a pipe in its place would take the
+            // write and wait for a reader for ever: it goes before the new one is made.
+            if (File.Exists(temp)) File.Delete(temp);
+            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);

@@ -126,6 +126,30 @@ public class StoreTests
         }
         finally { SaveFixture.Delete(dir); }
     }
+
+    // Writing into a pipe would wait for a reader for ever.
+    [Fact]
+    public async Task A_pipe_left_where_the_temporary_file_goes_does_not_stop_the_save()
+    {
+        var dir = SaveFixture.NewDir();
+        try
+        {
+            Place("pipe", SaveFixture.SavePath(dir) + ".tmp");
+            var game = await Task.Run(() =>
+            {
+                var g = new TestGame(dir);
+                g.Seconds(1);
+                g.Manager.BigIntegerForBlackboard_.Value = 515;
+                g.Engine.SetFocus(false);
+                return g;
+            }).WaitAsync(TimeSpan.FromSeconds(30));
+            Assert.True(game.Engine.Saves.LastWriteSucceeded);
+            Assert.Equal(new BigInteger(515), SaveFixture.Saved(dir)!.Money);
+            Assert.Empty(game.Engine.Errors);
+            SaveFixture.End(game);
+        }
+        finally { SaveFixture.Delete(dir); }
+    }
 }
 
 /// <summary>The save of every minute of play.</summary>
