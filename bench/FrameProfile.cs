@@ -11,14 +11,12 @@ namespace EggFarm.Bench;
 /// </summary>
 internal static class FrameProfile
 {
-    public static int Run(double seconds)
+    public static int Run(double seconds, int chicks)
     {
         var saveDir = Path.Combine(Path.GetTempPath(), "eggfarm-bench-" + Guid.NewGuid().ToString("N"));
-        using (var engine = new GameEngine(EngineClock.Virtual(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)), 1, saveDir))
+        using (var engine = Program.NewEngine(saveDir))
         {
-            var gm = FarmScene.Build(engine, GameData.Load());
-            engine.Step(Program.Frame);
-            Program.BuildEverything(gm);
+            Program.FullFarm(engine, chicks);
             engine.Run(Program.WarmUpSeconds, Program.Frame); // flocks spawned, hot code compiled
 
             var probe = new Probe();
