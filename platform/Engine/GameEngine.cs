@@ -252,17 +252,8 @@ public sealed class GameEngine : IDisposable
             Time.InFixedStep = false;
         }
 
-        // Behaviours registered during these first runs wait for the next frame.
         probe?.Enter("first runs");
-        int n = _unstarted.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var b = _unstarted[i];
-            if (b.Started || !b.IsActive) continue;
-            b.Started = true;
-            try { b.OnFirstRun(); } catch (Exception ex) { ReportError(b.GetType().Name + ".OnFirstRun", ex); }
-        }
-        if (n > 0) _unstarted.RemoveAll(static b => b.Started);
+        FirstRuns();
         StepBehaviours(probe);
 
         probe?.Enter("routines");
@@ -277,6 +268,31 @@ public sealed class GameEngine : IDisposable
             try { s.Step(dt); } catch (Exception ex) { ReportError(s.GetType().Name, ex); }
         }
         probe?.Leave();
+    }
+
+    // The tree count and waiting list as the last pass of first runs left them, having started
+    // none: a behaviour only becomes active when an object is shown, moved or a part enabled.
+    private long _firstRunsTree = -1;
+    private int _firstRunsWaiting = -1;
+
+    // First runs of the behaviours that became active; those registered meanwhile wait for the next frame.
+    private void FirstRuns()
+    {
+        long tree = SceneObject.TreeChanges;
+        int n = _unstarted.Count;
+        if (tree == _firstRunsTree && n == _firstRunsWaiting) return;
+        int started = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var b = _unstarted[i];
+            if (b.Started || !b.IsActive) continue;
+            b.Started = true;
+            started++;
+            try { b.OnFirstRun(); } catch (Exception ex) { ReportError(b.GetType().Name + ".OnFirstRun", ex); }
+        }
+        if (started > 0) _unstarted.RemoveAll(static b => b.Started);
+        _firstRunsTree = tree;
+        _firstRunsWaiting = started > 0 ? -1 : _unstarted.Count;
     }
 
     // Frame steps of active behaviours, in registration order. Behaviours come in runs on one object,
