@@ -147,6 +147,7 @@ public sealed class GameEngine : IDisposable
     {
         if (part is SceneBehaviour b)
         {
+            b.Owner.MarkCarriesBehaviours();
             _behaviours.Add(b);
             if (!b.Started) _unstarted.Add(b);
             if (SceneBehaviour.HasFrameStep(b.GetType())) _stepped.Add(b);
@@ -271,14 +272,14 @@ public sealed class GameEngine : IDisposable
     }
 
     // The tree count and waiting list as the last pass of first runs left them, having started
-    // none: a behaviour only becomes active when an object is shown, moved or a part enabled.
+    // none: a behaviour only becomes active when an object is shown, moved or a behaviour enabled.
     private long _firstRunsTree = -1;
     private int _firstRunsWaiting = -1;
 
     // First runs of the behaviours that became active; those registered meanwhile wait for the next frame.
     private void FirstRuns()
     {
-        long tree = SceneObject.TreeChanges;
+        long tree = SceneObject.BehaviourTreeChanges;
         int n = _unstarted.Count;
         if (tree == _firstRunsTree && n == _firstRunsWaiting) return;
         int started = 0;
@@ -290,26 +291,67 @@ public sealed class GameEngine : IDisposable
             started++;
             try { b.OnFirstRun(); } catch (Exception ex) { ReportError(b.GetType().Name + ".OnFirstRun", ex); }
         }
-        if (started > 0) _unstarted.RemoveAll(static b => b.Started);
+        if (started > 0)
+        {
+            _unstarted.RemoveAll(static b => b.Started);
+            _activeStepsTree = -1; // the started ones take frame steps from now on
+        }
         _firstRunsTree = tree;
         _firstRunsWaiting = started > 0 ? -1 : _unstarted.Count;
     }
 
-    // Frame steps of active behaviours, in registration order. Behaviours come in runs on one object,
-    // its children and its siblings (a chick, then its look), so the activity of the last object
-    // and of the last parent looked up are kept while no object is shown, hidden or moved.
+    // The frame steps the last full pass made, as places in the stepped list, kept with the tree
+    // count and list length it saw while nothing was shown, hidden, moved, enabled or started
+    // during it: while those stand, the same behaviours are active and are stepped straight away.
+    private int[] _activeSteps = new int[64];
+    private int _activeStepCount;
+    private long _activeStepsTree = -1;
+    private int _activeStepsOf = -1;
+
+    // Frame steps of active behaviours, in registration order.
     private void StepBehaviours(IFrameProbe? probe)
+    {
+        long tree = SceneObject.BehaviourTreeChanges;
+        int n = _stepped.Count;
+        if (tree != _activeStepsTree || n != _activeStepsOf)
+        {
+            StepBehaviours(probe, 0, n, tree);
+            return;
+        }
+        var steps = _activeSteps;
+        int count = _activeStepCount;
+        for (int k = 0; k < count; k++)
+        {
+            if (SceneObject.BehaviourTreeChanges != tree)
+            {
+                // A step changed the tree: the rest of the list is looked at afresh.
+                _activeStepsTree = -1;
+                StepBehaviours(probe, k == 0 ? 0 : steps[k - 1] + 1, n, -1);
+                return;
+            }
+            var b = _stepped[steps[k]];
+            probe?.Enter(b);
+            try { b.OnFrame(); } catch (Exception ex) { ReportError(b.GetType().Name + ".OnFrame", ex); }
+        }
+    }
+
+    // Behaviours come in runs on one object, its children and its siblings (a chick, then its
+    // look), so the activity of the last object and of the last parent looked up are kept while no
+    // object is shown, hidden or moved. A pass over the whole list at tree count
+    // <paramref name="tree"/> keeps what it stepped for the next frames.
+    private void StepBehaviours(IFrameProbe? probe, int from, int n, long tree)
     {
         Placement? lastOwner = null, lastParent = null;
         bool lastOwnerActive = false, lastParentActive = false;
         long at = -1;
-        int n = _stepped.Count;
-        for (int i = 0; i < n; i++)
+        bool keep = from == 0 && tree >= 0;
+        int count = 0;
+        for (int i = from; i < n; i++)
         {
             var b = _stepped[i];
             if (!b.Started || !b.Enabled) continue;
             var owner = b.Owner;
-            long now = SceneObject.TreeChanges;
+            long now = SceneObject.BehaviourTreeChanges;
             if (now != at)
             {
                 at = now;
@@ -332,9 +374,22 @@ public sealed class GameEngine : IDisposable
             lastOwner = owner.Placement;
             lastOwnerActive = active;
             if (!active) continue;
+            if (keep)
+            {
+                if (count == _activeSteps.Length) Array.Resize(ref _activeSteps, count * 2);
+                _activeSteps[count++] = i;
+            }
             probe?.Enter(b);
             try { b.OnFrame(); } catch (Exception ex) { ReportError(b.GetType().Name + ".OnFrame", ex); }
+            if (keep && SceneObject.BehaviourTreeChanges != tree) keep = false;
         }
+        if (keep && SceneObject.BehaviourTreeChanges == tree)
+        {
+            _activeStepCount = count;
+            _activeStepsTree = tree;
+            _activeStepsOf = n;
+        }
+        else _activeStepsTree = -1;
     }
 
     /// <summary>Steps whole frames of a fixed length until <paramref name="seconds"/> of game time have passed.</summary>

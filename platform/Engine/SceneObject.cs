@@ -40,6 +40,23 @@ public sealed class SceneObject
     internal static long TreeChanges => Volatile.Read(ref s_treeChanges);
     internal static void TreeChanged() => Interlocked.Increment(ref s_treeChanges);
 
+    // The same count for the objects that carry a behaviour or have one below them, which alone
+    // decide which behaviours are active: the looks, effects and sprites below a chick change
+    // often and carry none.
+    private static long s_behaviourTreeChanges;
+    internal static long BehaviourTreeChanges => Volatile.Read(ref s_behaviourTreeChanges);
+    internal static void BehaviourTreeChanged() => Interlocked.Increment(ref s_behaviourTreeChanges);
+
+    /// <summary>A behaviour is on this object or below it; once set it stays set.</summary>
+    internal bool CarriesBehaviours { get; private set; }
+
+    // Marks this object and every parent as carrying behaviours.
+    internal void MarkCarriesBehaviours()
+    {
+        for (var p = Placement; p != null && !p.Owner.CarriesBehaviours; p = p.Parent)
+            p.Owner.CarriesBehaviours = true;
+    }
+
     internal bool ShownHere => _shown;
 
     /// <summary>Shown here and in every parent.</summary>
@@ -59,6 +76,7 @@ public sealed class SceneObject
         bool wasActive = ActiveInTree;
         _shown = shown;
         TreeChanged();
+        if (CarriesBehaviours) BehaviourTreeChanged();
         if (wasActive && !ActiveInTree) NotifyHidden(this);
         else if (!wasActive && ActiveInTree) NotifyShown(this);
     }
