@@ -67,4 +67,53 @@ public class FrameStepActivityTests
         Assert.Equal(secondChickSteps, second.Steps);
         Assert.Equal(secondLookSteps, look.Steps);
     }
+
+    public enum Between { HideFlock, HideLook, DisableChick, EnableChick, MoveUnderPlainThenHideIt, ShowFlockAgain, AddChick }
+
+    // Changes made between frames, after some frames of the same active behaviours (which the
+    // frame loop keeps a list of): the next frame steps exactly the behaviours active then.
+    // Counted: the frame steps of the chick, its look and a chick added (when added) in that frame.
+    [Theory]
+    [InlineData(Between.HideFlock, 0, 0, 0)]
+    [InlineData(Between.HideLook, 1, 0, 0)]
+    [InlineData(Between.DisableChick, 0, 1, 0)]
+    [InlineData(Between.EnableChick, 1, 1, 0)]
+    [InlineData(Between.MoveUnderPlainThenHideIt, 0, 0, 0)]
+    [InlineData(Between.ShowFlockAgain, 1, 1, 0)]
+    [InlineData(Between.AddChick, 1, 1, 1)]
+    public void A_change_made_between_frames_counts_for_the_next_frame(Between change, int chickSteps, int lookSteps, int addedSteps)
+    {
+        using var t = new TestEngine();
+        var world = SceneObject.Create("World");
+        var flock = SceneObject.Create("Flock", world.Placement);
+        var plain = SceneObject.Create("Plain", world.Placement);
+        var chick = SceneObject.Create("Chick", flock.Placement).AddPart<Counter>();
+        var look = SceneObject.Create("Look", chick.Owner.Placement).AddPart<Counter>();
+        Counter? added = null;
+        if (change == Between.EnableChick) chick.Enabled = false;
+        t.Frames(3);
+        switch (change)
+        {
+            case Between.HideFlock: flock.SetShown(false); break;
+            case Between.HideLook: look.Owner.SetShown(false); break;
+            case Between.DisableChick: chick.Enabled = false; break;
+            case Between.EnableChick: chick.Enabled = true; break;
+            case Between.MoveUnderPlainThenHideIt:
+                chick.Owner.Placement.Parent = plain.Placement;
+                t.Frames(2);
+                plain.SetShown(false);
+                break;
+            case Between.ShowFlockAgain:
+                flock.SetShown(false);
+                t.Frames(2);
+                flock.SetShown(true);
+                break;
+            case Between.AddChick: added = SceneObject.Create("Chick2", flock.Placement).AddPart<Counter>(); break;
+        }
+        chick.Steps = look.Steps = 0;
+        t.Frames(1);
+        Assert.Equal(chickSteps, chick.Steps);
+        Assert.Equal(lookSteps, look.Steps);
+        Assert.Equal(addedSteps, added?.Steps ?? 0);
+    }
 }
