@@ -147,10 +147,11 @@ public sealed class GameEngine : IDisposable
     {
         if (part is SceneBehaviour b)
         {
-            b.Owner.MarkCarriesBehaviours();
+            bool steps = SceneBehaviour.HasFrameStep(b.GetType());
+            b.Owner.MarkCarries(true, steps);
             _behaviours.Add(b);
             if (!b.Started) _unstarted.Add(b);
-            if (SceneBehaviour.HasFrameStep(b.GetType())) _stepped.Add(b);
+            if (steps) _stepped.Add(b);
         }
         if (part is IEngineAware aware) aware.Register(this);
         if (created) PartCreated(part);
@@ -300,9 +301,10 @@ public sealed class GameEngine : IDisposable
         _firstRunsWaiting = started > 0 ? -1 : _unstarted.Count;
     }
 
-    // The frame steps the last full pass made, as places in the stepped list, kept with the tree
-    // count and list length it saw while nothing was shown, hidden, moved, enabled or started
-    // during it: while those stand, the same behaviours are active and are stepped straight away.
+    // The frame steps the last full pass made, as places in the stepped list, kept with the count
+    // of changes to objects carrying frame steps and the list length it saw while nothing was
+    // shown, hidden, moved, enabled or started during it: while those stand, the same behaviours
+    // are active and are stepped straight away.
     private int[] _activeSteps = new int[64];
     private int _activeStepCount;
     private long _activeStepsTree = -1;
@@ -311,7 +313,7 @@ public sealed class GameEngine : IDisposable
     // Frame steps of active behaviours, in registration order.
     private void StepBehaviours(IFrameProbe? probe)
     {
-        long tree = SceneObject.BehaviourTreeChanges;
+        long tree = SceneObject.StepTreeChanges;
         int n = _stepped.Count;
         if (tree != _activeStepsTree || n != _activeStepsOf)
         {
@@ -322,7 +324,7 @@ public sealed class GameEngine : IDisposable
         int count = _activeStepCount;
         for (int k = 0; k < count; k++)
         {
-            if (SceneObject.BehaviourTreeChanges != tree)
+            if (SceneObject.StepTreeChanges != tree)
             {
                 // A step changed the tree: the rest of the list is looked at afresh.
                 _activeStepsTree = -1;
@@ -351,7 +353,7 @@ public sealed class GameEngine : IDisposable
             var b = _stepped[i];
             if (!b.Started || !b.Enabled) continue;
             var owner = b.Owner;
-            long now = SceneObject.BehaviourTreeChanges;
+            long now = SceneObject.StepTreeChanges;
             if (now != at)
             {
                 at = now;
@@ -381,9 +383,9 @@ public sealed class GameEngine : IDisposable
             }
             probe?.Enter(b);
             try { b.OnFrame(); } catch (Exception ex) { ReportError(b.GetType().Name + ".OnFrame", ex); }
-            if (keep && SceneObject.BehaviourTreeChanges != tree) keep = false;
+            if (keep && SceneObject.StepTreeChanges != tree) keep = false;
         }
-        if (keep && SceneObject.BehaviourTreeChanges == tree)
+        if (keep && SceneObject.StepTreeChanges == tree)
         {
             _activeStepCount = count;
             _activeStepsTree = tree;

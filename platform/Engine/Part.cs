@@ -19,7 +19,7 @@ public abstract class Part
             _enabled = value;
             // Who keeps an answer of which behaviours are active keeps it while the tree count stands.
             SceneObject.TreeChanged();
-            if (this is SceneBehaviour) SceneObject.BehaviourTreeChanged();
+            if (this is SceneBehaviour) SceneObject.BehaviourTreeChanged(true);
         }
     }
 

@@ -42,8 +42,8 @@ public sealed class Placement
         SceneObject.TreeChanged();
         if (Owner.CarriesBehaviours)
         {
-            SceneObject.BehaviourTreeChanged();
-            parent?.Owner.MarkCarriesBehaviours();
+            SceneObject.BehaviourTreeChanged(Owner.CarriesFrameSteps);
+            parent?.Owner.MarkCarries(true, Owner.CarriesFrameSteps);
         }
         if (parent != null) parent._children.Add(this);
         else Owner.Engine.AddRoot(Owner);

@@ -42,19 +42,32 @@ public sealed class SceneObject
 
     // The same count for the objects that carry a behaviour or have one below them, which alone
     // decide which behaviours are active: the looks, effects and sprites below a chick change
-    // often and carry none.
-    private static long s_behaviourTreeChanges;
+    // often and carry none. The second count is for behaviours with frame steps: eggs and trays
+    // carry behaviours without.
+    private static long s_behaviourTreeChanges, s_stepTreeChanges;
     internal static long BehaviourTreeChanges => Volatile.Read(ref s_behaviourTreeChanges);
-    internal static void BehaviourTreeChanged() => Interlocked.Increment(ref s_behaviourTreeChanges);
+    internal static long StepTreeChanges => Volatile.Read(ref s_stepTreeChanges);
+    internal static void BehaviourTreeChanged(bool steps)
+    {
+        Interlocked.Increment(ref s_behaviourTreeChanges);
+        if (steps) Interlocked.Increment(ref s_stepTreeChanges);
+    }
 
     /// <summary>A behaviour is on this object or below it; once set it stays set.</summary>
     internal bool CarriesBehaviours { get; private set; }
+    /// <summary>The same for behaviours with frame steps.</summary>
+    internal bool CarriesFrameSteps { get; private set; }
 
-    // Marks this object and every parent as carrying behaviours.
-    internal void MarkCarriesBehaviours()
+    // Marks this object and every parent as carrying behaviours (with frame steps).
+    internal void MarkCarries(bool behaviours, bool steps)
     {
-        for (var p = Placement; p != null && !p.Owner.CarriesBehaviours; p = p.Parent)
-            p.Owner.CarriesBehaviours = true;
+        for (var p = Placement; p != null; p = p.Parent)
+        {
+            var o = p.Owner;
+            if ((!behaviours || o.CarriesBehaviours) && (!steps || o.CarriesFrameSteps)) return;
+            if (behaviours) o.CarriesBehaviours = true;
+            if (steps) o.CarriesFrameSteps = true;
+        }
     }
 
     internal bool ShownHere => _shown;
@@ -76,7 +89,7 @@ public sealed class SceneObject
         bool wasActive = ActiveInTree;
         _shown = shown;
         TreeChanged();
-        if (CarriesBehaviours) BehaviourTreeChanged();
+        if (CarriesBehaviours) BehaviourTreeChanged(CarriesFrameSteps);
         if (wasActive && !ActiveInTree) NotifyHidden(this);
         else if (!wasActive && ActiveInTree) NotifyShown(this);
     }
