@@ -132,10 +132,10 @@ public sealed partial class Passenger : SceneBehaviour
 
         PropData? target = null;
         var barns = gm.DictionaryAllBarns;
-        var keys = barns.OrderedKeys;
-        for (int i = 0; i < keys.Count; i++)
+        int count = barns.OrderedKeys.Count;
+        for (int i = 0; i < count; i++)
         {
-            var r = barns[keys[i]];
+            var r = barns.ValueAt(i);
             if (gm.BarnHasRoomThisFrame(r))
             {
                 target = r;

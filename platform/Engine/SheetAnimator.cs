@@ -133,7 +133,7 @@ public sealed class DirectionFinder
         {
             double c = ay * cos[k] - ax * sin[k];
             if (Math.Abs(c) <= margin) return false;
-            if (c > 0) beyond++;
+            beyond += c > 0 ? 1 : 0;
         }
         // The quadrant's angle counted from +x, to the full turn: x and y of either sign of zero
         // fall where the arc tangent puts them, as no boundary lies on an axis.
