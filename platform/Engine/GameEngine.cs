@@ -33,6 +33,8 @@ public sealed class GameEngine : IDisposable
     // in registration order: a frame walks only these instead of every behaviour of the scene.
     private readonly List<SceneBehaviour> _unstarted = new();
     private readonly List<SceneBehaviour> _stepped = new();
+    // For each of those, whether its step is idle (it says so): the frame leaves it out.
+    private bool[] _stepIdle = new bool[64];
     private readonly List<Part> _pendingCreated = new();
     private readonly List<EngineError> _errors = new();
     private readonly List<IFrameSystem> _systems = new();
@@ -151,7 +153,12 @@ public sealed class GameEngine : IDisposable
             b.Owner.MarkCarries(true, steps);
             _behaviours.Add(b);
             if (!b.Started) _unstarted.Add(b);
-            if (steps) _stepped.Add(b);
+            if (steps)
+            {
+                b.StepSlot = _stepped.Count;
+                _stepped.Add(b);
+                if (_stepIdle.Length < _stepped.Count) Array.Resize(ref _stepIdle, _stepped.Count * 2);
+            }
         }
         if (part is IEngineAware aware) aware.Register(this);
         if (created) PartCreated(part);
@@ -310,6 +317,12 @@ public sealed class GameEngine : IDisposable
     private long _activeStepsTree = -1;
     private int _activeStepsOf = -1;
 
+    internal void SetFrameStepIdle(SceneBehaviour b, bool idle)
+    {
+        int slot = b.StepSlot;
+        if (slot >= 0 && slot < _stepped.Count && ReferenceEquals(_stepped[slot], b)) _stepIdle[slot] = idle;
+    }
+
     // Frame steps of active behaviours, in registration order.
     private void StepBehaviours(IFrameProbe? probe)
     {
@@ -321,6 +334,7 @@ public sealed class GameEngine : IDisposable
             return;
         }
         var steps = _activeSteps;
+        var idle = _stepIdle;
         int count = _activeStepCount;
         for (int k = 0; k < count; k++)
         {
@@ -331,7 +345,9 @@ public sealed class GameEngine : IDisposable
                 StepBehaviours(probe, k == 0 ? 0 : steps[k - 1] + 1, n, -1);
                 return;
             }
-            var b = _stepped[steps[k]];
+            int slot = steps[k];
+            if (idle[slot]) continue;
+            var b = _stepped[slot];
             probe?.Enter(b);
             try { b.OnFrame(); } catch (Exception ex) { ReportError(b.GetType().Name + ".OnFrame", ex); }
         }
@@ -381,6 +397,7 @@ public sealed class GameEngine : IDisposable
                 if (count == _activeSteps.Length) Array.Resize(ref _activeSteps, count * 2);
                 _activeSteps[count++] = i;
             }
+            if (_stepIdle[i]) continue;
             probe?.Enter(b);
             try { b.OnFrame(); } catch (Exception ex) { ReportError(b.GetType().Name + ".OnFrame", ex); }
             if (keep && SceneObject.StepTreeChanges != tree) keep = false;

@@ -15,11 +15,24 @@ public sealed class PointerEvents
 public abstract class SceneBehaviour : Part
 {
     internal bool Started;
+    // The behaviour's place in the engine's list of frame steps, or -1.
+    internal int StepSlot = -1;
     private readonly List<EngineRoutine> _routines = new();
+
+    /// <summary>
+    /// Set while the frame step would do nothing: the engine then leaves it out without reading the
+    /// behaviour, which for thousands of waiting behaviours is most of a frame step's cost. It must
+    /// be cleared as soon as the step has work again; a step left out is one that would have returned.
+    /// </summary>
+    protected bool FrameStepIdle
+    {
+        set => Owner?.Engine.SetFrameStepIdle(this, value);
+    }
 
     protected override void ResetRuntimeState()
     {
         Started = false;
+        StepSlot = -1;
         typeof(SceneBehaviour).GetField(nameof(_routines), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
             .SetValue(this, new List<EngineRoutine>());
     }

@@ -12,6 +12,7 @@ public class FrameStepActivityTests
     {
         public int Steps;
         public Action? Then;
+        public bool Idle { set => FrameStepIdle = value; }
         public override void OnFrame()
         {
             Steps++;
@@ -115,5 +116,29 @@ public class FrameStepActivityTests
         Assert.Equal(chickSteps, chick.Steps);
         Assert.Equal(lookSteps, look.Steps);
         Assert.Equal(addedSteps, added?.Steps ?? 0);
+    }
+
+    // A behaviour that says its step is idle is left out from then on, also when an earlier step
+    // of the same frame says so, and stepped again as soon as it is no longer idle.
+    [Theory]
+    [InlineData(false, true, 0)]
+    [InlineData(true, false, 1)]
+    [InlineData(true, true, 0)]
+    public void An_idle_frame_step_is_left_out_from_the_moment_it_says_so(bool idleBefore, bool idleAfter, int steps)
+    {
+        using var t = new TestEngine();
+        var flock = SceneObject.Create("Flock");
+        var first = SceneObject.Create("Chick1", flock.Placement).AddPart<Counter>();
+        var second = SceneObject.Create("Chick2", flock.Placement).AddPart<Counter>();
+        t.Frames(3);
+        second.Idle = idleBefore;
+        t.Frames(2);
+        int frames = 0;
+        first.Then = () => { if (++frames == 2) second.Idle = idleAfter; };
+        t.Frames(1);
+        second.Steps = 0;
+        t.Frames(1);
+        Assert.Equal(steps, second.Steps);
+        Assert.Equal(2, frames);
     }
 }
