@@ -80,6 +80,7 @@ internal static class FrameProfile
         public void Enter(object phase)
         {
             if (PhasesOnly && phase is SceneBehaviour or EventRoutine) return;
+            if (PhasesOnly && phase is "first runs") phase = "first runs and frame steps";
             long now = Stopwatch.GetTimestamp();
             if (_current != null) Sum[_current] = Sum.GetValueOrDefault(_current) + (now - _since);
             _current = phase switch
