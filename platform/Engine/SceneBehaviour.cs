@@ -33,6 +33,7 @@ public abstract class SceneBehaviour : Part
     {
         Started = false;
         StepSlot = -1;
+        _activeAt = -1;
         typeof(SceneBehaviour).GetField(nameof(_routines), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
             .SetValue(this, new List<EngineRoutine>());
     }
@@ -67,8 +68,26 @@ public abstract class SceneBehaviour : Part
     public virtual void DragStarted(PointerEvents e) { }
     public virtual void Dragged(PointerEvents e) { }
 
+    // The last answer of IsActive and the count of changes to objects carrying behaviours it was
+    // given at: only such a change (a show, hide or move of this object or a parent, or enabling
+    // a behaviour) can change it.
+    private long _activeAt = -1;
+    private bool _active;
+
     /// <summary>True when the behaviour is enabled and its object is active in the tree.</summary>
-    public bool IsActive => Enabled && Owner.ActiveInTree;
+    public bool IsActive
+    {
+        get
+        {
+            long at = SceneObject.BehaviourTreeChanges;
+            if (at != _activeAt)
+            {
+                _active = Enabled && Owner.ActiveInTree;
+                _activeAt = at;
+            }
+            return _active;
+        }
+    }
 
     /// <summary>
     /// Starts an engine routine of this behaviour: its first step runs now, then one step per frame

@@ -141,4 +141,34 @@ public class FrameStepActivityTests
         Assert.Equal(steps, second.Steps);
         Assert.Equal(2, frames);
     }
+
+    // The answer is kept between changes; every change that can alter it is seen at once.
+    [Fact]
+    public void IsActive_follows_every_show_hide_move_and_enable()
+    {
+        using var t = new TestEngine();
+        var world = SceneObject.Create("World");
+        var pen = SceneObject.Create("Pen", world.Placement);
+        var hidden = SceneObject.Create("Hidden", world.Placement);
+        hidden.SetShown(false);
+        var chick = SceneObject.Create("Chick", pen.Placement).AddPart<Counter>();
+        var steps = new (Action change, bool active)[]
+        {
+            (() => { }, true),
+            (() => world.SetShown(false), false),
+            (() => world.SetShown(true), true),
+            (() => chick.Enabled = false, false),
+            (() => chick.Enabled = true, true),
+            (() => chick.Owner.Placement.Parent = hidden.Placement, false),
+            (() => hidden.SetShown(true), true),
+            (() => chick.Owner.Placement.Parent = pen.Placement, true),
+            (() => chick.Owner.SetShown(false), false),
+        };
+        foreach (var (change, active) in steps)
+        {
+            change();
+            Assert.Equal(active, chick.IsActive);
+            Assert.Equal(active, chick.IsActive);
+        }
+    }
 }
