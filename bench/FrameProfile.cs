@@ -7,21 +7,21 @@ namespace EggFarm.Bench;
 /// <summary>
 /// Where a frame of the fully built farm goes: the engine tells the probe each phase, behaviour
 /// frame step, frame system and flow routine it enters, and the probe adds up the time spent in
-/// each kind. The probe's own timer reads cost a little, so shares matter more than totals.
+/// each kind. The probe's own timer reads cost a little, so shares matter more than totals; with
+/// <c>phases</c> it times only the phases and systems, so that the frame steps (then counted with
+/// the first runs) carry no timer reads of their own.
 /// </summary>
 internal static class FrameProfile
 {
-    public static int Run(double seconds)
+    public static int Run(double seconds, int chicks, bool phasesOnly = false)
     {
         var saveDir = Path.Combine(Path.GetTempPath(), "eggfarm-bench-" + Guid.NewGuid().ToString("N"));
-        using (var engine = new GameEngine(EngineClock.Virtual(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)), 1, saveDir))
+        using (var engine = Program.NewEngine(saveDir))
         {
-            var gm = FarmScene.Build(engine, GameData.Load());
-            engine.Step(Program.Frame);
-            Program.BuildEverything(gm);
+            Program.FullFarm(engine, chicks);
             engine.Run(Program.WarmUpSeconds, Program.Frame); // flocks spawned, hot code compiled
 
-            var probe = new Probe();
+            var probe = new Probe { PhasesOnly = phasesOnly };
             using var allocations = new AllocationSampler();
             engine.Probe = probe;
             long bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -75,9 +75,12 @@ internal static class FrameProfile
         private readonly Dictionary<(int, Type), string> _names = new();
         private string? _current;
         private long _since;
+        public bool PhasesOnly;
 
         public void Enter(object phase)
         {
+            if (PhasesOnly && phase is SceneBehaviour or EventRoutine) return;
+            if (PhasesOnly && phase is "first runs") phase = "first runs and frame steps";
             long now = Stopwatch.GetTimestamp();
             if (_current != null) Sum[_current] = Sum.GetValueOrDefault(_current) + (now - _since);
             _current = phase switch

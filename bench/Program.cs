@@ -8,8 +8,11 @@ namespace EggFarm.Bench;
 /// <summary>
 /// Plain timing of the headless game with every pen, gate, trough and barn built (100 chicks a
 /// pen): game seconds per wall second at 60 frames per game second, and bytes allocated per game
-/// second once the flocks have spawned and the hot code is compiled. Usage: <c>[game seconds, default 120]</c>, or <c>crowd</c>
-/// for the crowd alone (800 agents crowding at eight points).
+/// second once the flocks have spawned and the hot code is compiled. Usage: <c>[game seconds, default 120]
+/// [--chicks N]</c>, or <c>crowd</c> for the crowd alone (800 agents crowding at eight points), or
+/// <c>profile [game seconds] [phases]</c> for where a frame goes, <c>digest [game seconds] [--chicks N]</c> for the farm's figures and a hash of its whole scene.
+/// <c>--chicks N</c> (a multiple of 100 up to 800, of 50 above) sets the flock size: N / 100 pens
+/// of 100 chicks, or above 800 every pen with more batches of 50.
 /// </summary>
 public static class Program
 {
@@ -21,16 +24,16 @@ public static class Program
         if (args.Length > 0 && args[0] == "crowd") return Crowd();
         if (args.Length > 0 && args[0] == "wallet") return WalletBench.Run();
         if (args.Length > 0 && args[0] == "autoplay") return Autoplay.Run(args[1..]);
-        if (args.Length > 0 && args[0] == "profile") return FrameProfile.Run(args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 120);
+        int chickCount = TakeChicks(ref args);
+        bool phases = args.Contains("phases");
+        if (phases) args = args.Where(a => a != "phases").ToArray();
+        if (args.Length > 0 && args[0] == "profile") return FrameProfile.Run(args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 120, chickCount, phases);
+        if (args.Length > 0 && args[0] == "digest") return Digest.Run(args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 300, chickCount);
         double seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 120;
-        var data = GameData.Load();
         var saveDir = Path.Combine(Path.GetTempPath(), "eggfarm-bench-" + Guid.NewGuid().ToString("N"));
-        using var engine = new GameEngine(EngineClock.Virtual(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)), 1, saveDir);
+        using var engine = NewEngine(saveDir);
         var sw = Stopwatch.StartNew();
-        var gm = FarmScene.Build(engine, data);
-        Console.WriteLine($"start-up: {sw.Elapsed.TotalMilliseconds:0.0} ms");
-        engine.Step(Frame);
-        BuildEverything(gm);
+        var gm = FullFarm(engine, chickCount, () => Console.WriteLine($"start-up: {sw.Elapsed.TotalMilliseconds:0.0} ms"));
         // Every flock spawned and cycling, and the hot code compiled by the runtime's later tiers,
         // which on a loaded machine takes some wall seconds: the figures are of the steady state.
         engine.Run(WarmUpSeconds, Frame);
@@ -53,11 +56,12 @@ public static class Program
         double cpu = ThreadCpuSeconds() - cpu0;
         perSecond.Sort();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"pens built: {gm.ListAllFences.Count}, chicks: {chicks}");
+        Console.WriteLine($"pens built: {gm.playerData.LevelAllFence + 1}, chicks: {chicks}");
         Console.WriteLine($"game seconds: {seconds:0}, wall seconds: {sw.Elapsed.TotalSeconds:0.00}");
         Console.WriteLine($"game seconds per wall second: {seconds / sw.Elapsed.TotalSeconds:0.0}");
         Console.WriteLine($"game seconds per CPU second: {seconds / cpu:0.0} (main thread, {cpu:0.00} s)");
         Console.WriteLine($"frame time: {sw.Elapsed.TotalMilliseconds * 1000 / (seconds * 60):0.0} us wall, {cpu * 1e6 / (seconds * 60):0.0} us CPU");
+        Console.WriteLine($"CPU per chick: {cpu * 1e9 / (seconds * 60) / chicks:0.0} ns a frame");
         double quiet = perSecond[perSecond.Count / 10];
         Console.WriteLine($"quiet game seconds (fastest tenth): {quiet * 1e6 / 60:0.0} us a frame, {1 / quiet:0.0} game seconds per wall second");
         Console.WriteLine($"game seconds by wall time: median {perSecond[perSecond.Count / 2] * 1e3:0.0} ms, nine tenths {perSecond[perSecond.Count * 9 / 10] * 1e3:0.0} ms, slowest {perSecond[^1] * 1e3:0.0} ms");
@@ -107,10 +111,47 @@ public static class Program
         return 0;
     }
 
-    // As if the player had bought every pen, gate, trough and barn.
-    internal static void BuildEverything(GameManager gm)
+    public const int DefaultChicks = 800;
+
+    // Takes "--chicks N" out of the arguments.
+    private static int TakeChicks(ref string[] args)
     {
-        gm.playerData.LevelAllFence = gm.ListAllFences.Count - 1;
+        int at = Array.IndexOf(args, "--chicks");
+        if (at < 0) return DefaultChicks;
+        int n = at + 1 < args.Length ? int.Parse(args[at + 1], CultureInfo.InvariantCulture) : -1;
+        if (n < 100 || (n <= DefaultChicks ? n % 100 : n % Fence.ChicksPerBatch) != 0)
+            throw new ArgumentException("--chicks takes a multiple of 100 up to 800, or of 50 above.");
+        args = args.Take(at).Concat(args.Skip(at + 2)).ToArray();
+        return n;
+    }
+
+    internal static GameEngine NewEngine(string saveDir) =>
+        new(EngineClock.Virtual(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)), 1, saveDir);
+
+    /// <summary>
+    /// The farm with every gate, trough and barn built and pens for <paramref name="chicks"/>: up
+    /// to 800 chicks, one pen for each 100, above that all pens with more batches of chicks each,
+    /// launched once the pens' own spawning has made their flock lists. Runs 10 game seconds.
+    /// </summary>
+    internal static GameManager FullFarm(GameEngine engine, int chicks, Action? built = null)
+    {
+        var gm = FarmScene.Build(engine, GameData.Load());
+        built?.Invoke();
+        engine.Step(Frame);
+        int pens = Math.Min(gm.ListAllFences.Count, chicks / 100);
+        BuildEverything(gm, pens);
+        engine.Run(2, Frame);
+        int extra = (chicks - pens * 100) / Fence.ChicksPerBatch;
+        for (int i = 0; i < extra; i++)
+            engine.Scheduler.Launch(gm.ListAllFences[i % pens].AddingMoreAgent(), ScheduleSegment.PerFrame);
+        engine.Run(8, Frame);
+        return gm;
+    }
+
+    // As if the player had bought the first pens and every gate, trough and barn.
+    internal static void BuildEverything(GameManager gm, int pens)
+    {
+        gm.playerData.LevelAllFence = pens - 1;
         gm.playerData.LevelAllBarn = gm.ListBarn.Count - 1;
         gm.SetAllFences();
         foreach (var r in gm.DictionaryAllDoors.Values) r.Level = Math.Max(r.Level, 1);

@@ -30,7 +30,7 @@ public static class WalletBench
         gm.PanelUpgradeResearch_.Owner.SetShown(false);
 
         // How often the money changes on a farm where everything is built and bought.
-        Program.BuildEverything(gm);
+        Program.BuildEverything(gm, gm.ListAllFences.Count);
         engine.Run(30, Program.Frame);
         int changes = 0;
         gm.BigIntegerForBlackboard_.ValueEvent.Subscribe(_ => changes++);

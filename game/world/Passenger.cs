@@ -9,7 +9,17 @@ public sealed partial class Passenger : SceneBehaviour
     public FeedbackPlayer VibrelChicken = null!;
     public CrowdAgent agent = null!;
     public Placement Destination = null!;
-    public StatusPassenger statusPassenger_;
+    private StatusPassenger _status;
+    // The frame step has work only on the way to a barn; in every other status the engine skips it.
+    public StatusPassenger statusPassenger_
+    {
+        get => _status;
+        set
+        {
+            _status = value;
+            FrameStepIdle = value != StatusPassenger.GoToBarn;
+        }
+    }
     public DoorSubway? DoorSubway_;
     public SceneObject? CurrentProp;
     public SceneObject Chick = null!;
@@ -32,6 +42,7 @@ public sealed partial class Passenger : SceneBehaviour
 
     public override void OnFirstRun()
     {
+        FrameStepIdle = _status != StatusPassenger.GoToBarn;
         Destination.SetParent(null, keepWorld: true);
         agent = Owner.Lookup<CrowdAgent>()!;
         ResetAssignPassenger();
@@ -132,10 +143,10 @@ public sealed partial class Passenger : SceneBehaviour
 
         PropData? target = null;
         var barns = gm.DictionaryAllBarns;
-        var keys = barns.OrderedKeys;
-        for (int i = 0; i < keys.Count; i++)
+        int count = barns.OrderedKeys.Count;
+        for (int i = 0; i < count; i++)
         {
-            var r = barns[keys[i]];
+            var r = barns.ValueAt(i);
             if (gm.BarnHasRoomThisFrame(r))
             {
                 target = r;

@@ -8,16 +8,26 @@ public sealed class EditorDictionary<TKey, TValue> : IDictionary<TKey, TValue>, 
 {
     private readonly Dictionary<TKey, TValue> _map = new();
     private readonly List<TKey> _order = new();
+    // The values in the keys' order, so that walking them in order needs no look-ups.
+    private readonly List<TValue> _values = new();
 
     public TValue this[TKey key]
     {
         get => _map[key];
         set
         {
-            if (!_map.ContainsKey(key)) _order.Add(key);
+            if (!_map.ContainsKey(key))
+            {
+                _order.Add(key);
+                _values.Add(value);
+            }
+            else _values[_order.IndexOf(key)] = value;
             _map[key] = value;
         }
     }
+
+    /// <summary>The value of the key at <paramref name="index"/> of <see cref="OrderedKeys"/>.</summary>
+    public TValue ValueAt(int index) => _values[index];
 
     public int Count => _map.Count;
     public bool IsReadOnly => false;
@@ -31,6 +41,7 @@ public sealed class EditorDictionary<TKey, TValue> : IDictionary<TKey, TValue>, 
     {
         _map.Add(key, value);
         _order.Add(key);
+        _values.Add(value);
     }
 
     public void Add(KeyValuePair<TKey, TValue> item) => Add(item.Key, item.Value);
@@ -38,7 +49,9 @@ public sealed class EditorDictionary<TKey, TValue> : IDictionary<TKey, TValue>, 
     public bool Remove(TKey key)
     {
         if (!_map.Remove(key)) return false;
-        _order.Remove(key);
+        int at = _order.IndexOf(key);
+        _order.RemoveAt(at);
+        _values.RemoveAt(at);
         return true;
     }
 
@@ -48,6 +61,7 @@ public sealed class EditorDictionary<TKey, TValue> : IDictionary<TKey, TValue>, 
     {
         _map.Clear();
         _order.Clear();
+        _values.Clear();
     }
 
     public bool ContainsKey(TKey key) => _map.ContainsKey(key);

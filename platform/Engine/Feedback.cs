@@ -107,6 +107,7 @@ public sealed class FeedbackPlayer : Part, IEngineAware
         _elapsed = 0;
         _triggerFrame = Owner?.Engine.FrameCount ?? -1;
         Busy = true;
+        _system?.Playing(this);
         foreach (var e in _effects) e.Begin();
         foreach (var e in _effects) e.At(0);
     }
@@ -119,13 +120,23 @@ public sealed class FeedbackPlayer : Part, IEngineAware
         _effects = _effects.Select(e => e.CopyFor(map)).ToList();
         PlayEnded = PlayEnded.CopyFor(map);
         Busy = false;
+        _listed = false;
     }
+
+    // The system that steps this player, the player's place among its players, and whether it is
+    // in the system's list of players that may be playing.
+    private FeedbackSystem? _system;
+    private int _order;
+    private bool _listed;
 
     void IEngineAware.Register(GameEngine engine)
     {
         var sys = engine.System<FeedbackSystem>();
         if (sys == null) engine.AddSystem(sys = new FeedbackSystem(engine));
-        sys.Players.Add(this);
+        _system = sys;
+        _order = sys.Registered++;
+        _listed = false;
+        if (Busy) sys.Playing(this);
     }
 
     internal void Advance(float dt, GameEngine engine)
@@ -142,17 +153,60 @@ public sealed class FeedbackPlayer : Part, IEngineAware
         PlayEnded.Invoke(engine, "FeedbackPlayer end of play");
     }
 
+    // Steps the players that are playing, in the order they were registered. Only players triggered
+    // since they last stopped are looked at: a frame does not walk the many idle ones.
     private sealed class FeedbackSystem(GameEngine engine) : IFrameSystem
     {
         public int FrameOrder => -20;
-        public readonly List<FeedbackPlayer> Players = new();
+        public int Registered;
+        private readonly List<FeedbackPlayer> _playing = new();
+        // Triggered while the players step: they start counting in the next frame anyway.
+        private readonly List<FeedbackPlayer> _triggered = new();
+        private bool _stepping;
+
+        public void Playing(FeedbackPlayer p)
+        {
+            if (p._listed) return;
+            p._listed = true;
+            if (_stepping) _triggered.Add(p);
+            else Insert(p);
+        }
+
+        private void Insert(FeedbackPlayer p)
+        {
+            var list = _playing;
+            int at = list.Count;
+            while (at > 0 && list[at - 1]._order > p._order) at--;
+            list.Insert(at, p);
+        }
+
         public void Step(float dt)
         {
-            var list = Players;
-            for (int i = 0; i < list.Count; i++)
+            var list = _playing;
+            _stepping = true;
+            try
             {
-                var p = list[i];
-                if (p.Busy && p.Owner.ActiveInTree) p.Advance(dt, engine);
+                for (int i = 0; i < list.Count; i++)
+                {
+                    var p = list[i];
+                    if (p.Busy && p.Owner.ActiveInTree) p.Advance(dt, engine);
+                }
+            }
+            finally
+            {
+                _stepping = false;
+                int kept = 0;
+                for (int i = 0; i < list.Count; i++)
+                {
+                    var p = list[i];
+                    if (p.Busy) list[kept++] = p;
+                    else p._listed = false;
+                }
+                list.RemoveRange(kept, list.Count - kept);
+                foreach (var p in _triggered)
+                    if (p.Busy) Insert(p);
+                    else p._listed = false;
+                _triggered.Clear();
             }
         }
     }

@@ -33,6 +33,8 @@ public sealed class GameEngine : IDisposable
     // in registration order: a frame walks only these instead of every behaviour of the scene.
     private readonly List<SceneBehaviour> _unstarted = new();
     private readonly List<SceneBehaviour> _stepped = new();
+    // For each of those, whether its step is idle (it says so): the frame leaves it out.
+    private bool[] _stepIdle = new bool[64];
     private readonly List<Part> _pendingCreated = new();
     private readonly List<EngineError> _errors = new();
     private readonly List<IFrameSystem> _systems = new();
@@ -161,9 +163,16 @@ public sealed class GameEngine : IDisposable
     {
         if (part is SceneBehaviour b)
         {
+            bool steps = SceneBehaviour.HasFrameStep(b.GetType());
+            b.Owner.MarkCarries(true, steps);
             _behaviours.Add(b);
             if (!b.Started) _unstarted.Add(b);
-            if (SceneBehaviour.HasFrameStep(b.GetType())) _stepped.Add(b);
+            if (steps)
+            {
+                b.StepSlot = _stepped.Count;
+                _stepped.Add(b);
+                if (_stepIdle.Length < _stepped.Count) Array.Resize(ref _stepIdle, _stepped.Count * 2);
+            }
         }
         if (part is IEngineAware aware) aware.Register(this);
         if (created) PartCreated(part);
@@ -266,17 +275,8 @@ public sealed class GameEngine : IDisposable
             Time.InFixedStep = false;
         }
 
-        // Behaviours registered during these first runs wait for the next frame.
         probe?.Enter("first runs");
-        int n = _unstarted.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var b = _unstarted[i];
-            if (b.Started || !b.IsActive) continue;
-            b.Started = true;
-            try { b.OnFirstRun(); } catch (Exception ex) { ReportError(b.GetType().Name + ".OnFirstRun", ex); }
-        }
-        if (n > 0) _unstarted.RemoveAll(static b => b.Started);
+        FirstRuns();
         StepBehaviours(probe);
 
         probe?.Enter("routines");
@@ -293,21 +293,97 @@ public sealed class GameEngine : IDisposable
         probe?.Leave();
     }
 
-    // Frame steps of active behaviours, in registration order. Behaviours come in runs on one object,
-    // its children and its siblings (a chick, then its look), so the activity of the last object
-    // and of the last parent looked up are kept while no object is shown, hidden or moved.
+    // The tree count and waiting list as the last pass of first runs left them, having started
+    // none: a behaviour only becomes active when an object is shown, moved or a behaviour enabled.
+    private long _firstRunsTree = -1;
+    private int _firstRunsWaiting = -1;
+
+    // First runs of the behaviours that became active; those registered meanwhile wait for the next frame.
+    private void FirstRuns()
+    {
+        long tree = SceneObject.BehaviourTreeChanges;
+        int n = _unstarted.Count;
+        if (tree == _firstRunsTree && n == _firstRunsWaiting) return;
+        int started = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var b = _unstarted[i];
+            if (b.Started || !b.IsActive) continue;
+            b.Started = true;
+            started++;
+            try { b.OnFirstRun(); } catch (Exception ex) { ReportError(b.GetType().Name + ".OnFirstRun", ex); }
+        }
+        if (started > 0)
+        {
+            _unstarted.RemoveAll(static b => b.Started);
+            _activeStepsTree = -1; // the started ones take frame steps from now on
+        }
+        _firstRunsTree = tree;
+        _firstRunsWaiting = started > 0 ? -1 : _unstarted.Count;
+    }
+
+    // The frame steps the last full pass made, as places in the stepped list, kept with the count
+    // of changes to objects carrying frame steps and the list length it saw while nothing was
+    // shown, hidden, moved, enabled or started during it: while those stand, the same behaviours
+    // are active and are stepped straight away.
+    private int[] _activeSteps = new int[64];
+    private int _activeStepCount;
+    private long _activeStepsTree = -1;
+    private int _activeStepsOf = -1;
+
+    internal void SetFrameStepIdle(SceneBehaviour b, bool idle)
+    {
+        int slot = b.StepSlot;
+        if (slot >= 0 && slot < _stepped.Count && ReferenceEquals(_stepped[slot], b)) _stepIdle[slot] = idle;
+    }
+
+    // Frame steps of active behaviours, in registration order.
     private void StepBehaviours(IFrameProbe? probe)
+    {
+        long tree = SceneObject.StepTreeChanges;
+        int n = _stepped.Count;
+        if (tree != _activeStepsTree || n != _activeStepsOf)
+        {
+            StepBehaviours(probe, 0, n, tree);
+            return;
+        }
+        var steps = _activeSteps;
+        var idle = _stepIdle;
+        int count = _activeStepCount;
+        for (int k = 0; k < count; k++)
+        {
+            if (SceneObject.StepTreeChanges != tree)
+            {
+                // A step changed the tree: the rest of the list is looked at afresh.
+                _activeStepsTree = -1;
+                StepBehaviours(probe, k == 0 ? 0 : steps[k - 1] + 1, n, -1);
+                return;
+            }
+            int slot = steps[k];
+            if (idle[slot]) continue;
+            var b = _stepped[slot];
+            probe?.Enter(b);
+            try { b.OnFrame(); } catch (Exception ex) { ReportError(b.GetType().Name + ".OnFrame", ex); }
+        }
+    }
+
+    // Behaviours come in runs on one object, its children and its siblings (a chick, then its
+    // look), so the activity of the last object and of the last parent looked up are kept while no
+    // object is shown, hidden or moved. A pass over the whole list at tree count
+    // <paramref name="tree"/> keeps what it stepped for the next frames.
+    private void StepBehaviours(IFrameProbe? probe, int from, int n, long tree)
     {
         Placement? lastOwner = null, lastParent = null;
         bool lastOwnerActive = false, lastParentActive = false;
         long at = -1;
-        int n = _stepped.Count;
-        for (int i = 0; i < n; i++)
+        bool keep = from == 0 && tree >= 0;
+        int count = 0;
+        for (int i = from; i < n; i++)
         {
             var b = _stepped[i];
             if (!b.Started || !b.Enabled) continue;
             var owner = b.Owner;
-            long now = SceneObject.TreeChanges;
+            long now = SceneObject.StepTreeChanges;
             if (now != at)
             {
                 at = now;
@@ -330,9 +406,23 @@ public sealed class GameEngine : IDisposable
             lastOwner = owner.Placement;
             lastOwnerActive = active;
             if (!active) continue;
+            if (keep)
+            {
+                if (count == _activeSteps.Length) Array.Resize(ref _activeSteps, count * 2);
+                _activeSteps[count++] = i;
+            }
+            if (_stepIdle[i]) continue;
             probe?.Enter(b);
             try { b.OnFrame(); } catch (Exception ex) { ReportError(b.GetType().Name + ".OnFrame", ex); }
+            if (keep && SceneObject.StepTreeChanges != tree) keep = false;
         }
+        if (keep && SceneObject.StepTreeChanges == tree)
+        {
+            _activeStepCount = count;
+            _activeStepsTree = tree;
+            _activeStepsOf = n;
+        }
+        else _activeStepsTree = -1;
     }
 
     /// <summary>Steps whole frames of a fixed length until <paramref name="seconds"/> of game time have passed.</summary>

@@ -7,8 +7,21 @@ public abstract class Part
     public Placement Placement => Owner.Placement;
     public GameEngine Engine => Owner.Engine;
 
+    private bool _enabled = true;
+
     /// <summary>Disabled parts get no frame steps and are not drawn.</summary>
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            // Who keeps an answer of which behaviours are active keeps it while the tree count stands.
+            SceneObject.TreeChanged();
+            if (this is SceneBehaviour) SceneObject.BehaviourTreeChanged(true);
+        }
+    }
 
     internal void Attach(SceneObject owner) => Owner = owner;
 

@@ -40,6 +40,11 @@ public sealed class Placement
         else Owner.Engine.RemoveRoot(Owner);
         _parent = parent;
         SceneObject.TreeChanged();
+        if (Owner.CarriesBehaviours)
+        {
+            SceneObject.BehaviourTreeChanged(Owner.CarriesFrameSteps);
+            parent?.Owner.MarkCarries(true, Owner.CarriesFrameSteps);
+        }
         if (parent != null) parent._children.Add(this);
         else Owner.Engine.AddRoot(Owner);
         if (!keepWorld) return;

@@ -17,11 +17,25 @@ public sealed class PointerEvents
 public abstract class SceneBehaviour : Part
 {
     internal bool Started;
+    // The behaviour's place in the engine's list of frame steps, or -1.
+    internal int StepSlot = -1;
     private readonly List<EngineRoutine> _routines = new();
+
+    /// <summary>
+    /// Set while the frame step would do nothing: the engine then leaves it out without reading the
+    /// behaviour, which for thousands of waiting behaviours is most of a frame step's cost. It must
+    /// be cleared as soon as the step has work again; a step left out is one that would have returned.
+    /// </summary>
+    protected bool FrameStepIdle
+    {
+        set => Owner?.Engine.SetFrameStepIdle(this, value);
+    }
 
     protected override void ResetRuntimeState()
     {
         Started = false;
+        StepSlot = -1;
+        _activeAt = -1;
         typeof(SceneBehaviour).GetField(nameof(_routines), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
             .SetValue(this, new List<EngineRoutine>());
     }
@@ -56,8 +70,26 @@ public abstract class SceneBehaviour : Part
     public virtual void DragStarted(PointerEvents e) { }
     public virtual void Dragged(PointerEvents e) { }
 
+    // The last answer of IsActive and the count of changes to objects carrying behaviours it was
+    // given at: only such a change (a show, hide or move of this object or a parent, or enabling
+    // a behaviour) can change it.
+    private long _activeAt = -1;
+    private bool _active;
+
     /// <summary>True when the behaviour is enabled and its object is active in the tree.</summary>
-    public bool IsActive => Enabled && Owner.ActiveInTree;
+    public bool IsActive
+    {
+        get
+        {
+            long at = SceneObject.BehaviourTreeChanges;
+            if (at != _activeAt)
+            {
+                _active = Enabled && Owner.ActiveInTree;
+                _activeAt = at;
+            }
+            return _active;
+        }
+    }
 
     /// <summary>
     /// Starts an engine routine of this behaviour: its first step runs now, then one step per frame

@@ -40,6 +40,36 @@ public sealed class SceneObject
     internal static long TreeChanges => Volatile.Read(ref s_treeChanges);
     internal static void TreeChanged() => Interlocked.Increment(ref s_treeChanges);
 
+    // The same count for the objects that carry a behaviour or have one below them, which alone
+    // decide which behaviours are active: the looks, effects and sprites below a chick change
+    // often and carry none. The second count is for behaviours with frame steps: eggs and trays
+    // carry behaviours without.
+    private static long s_behaviourTreeChanges, s_stepTreeChanges;
+    internal static long BehaviourTreeChanges => Volatile.Read(ref s_behaviourTreeChanges);
+    internal static long StepTreeChanges => Volatile.Read(ref s_stepTreeChanges);
+    internal static void BehaviourTreeChanged(bool steps)
+    {
+        Interlocked.Increment(ref s_behaviourTreeChanges);
+        if (steps) Interlocked.Increment(ref s_stepTreeChanges);
+    }
+
+    /// <summary>A behaviour is on this object or below it; once set it stays set.</summary>
+    internal bool CarriesBehaviours { get; private set; }
+    /// <summary>The same for behaviours with frame steps.</summary>
+    internal bool CarriesFrameSteps { get; private set; }
+
+    // Marks this object and every parent as carrying behaviours (with frame steps).
+    internal void MarkCarries(bool behaviours, bool steps)
+    {
+        for (var p = Placement; p != null; p = p.Parent)
+        {
+            var o = p.Owner;
+            if ((!behaviours || o.CarriesBehaviours) && (!steps || o.CarriesFrameSteps)) return;
+            if (behaviours) o.CarriesBehaviours = true;
+            if (steps) o.CarriesFrameSteps = true;
+        }
+    }
+
     internal bool ShownHere => _shown;
 
     /// <summary>Shown here and in every parent.</summary>
@@ -59,6 +89,7 @@ public sealed class SceneObject
         bool wasActive = ActiveInTree;
         _shown = shown;
         TreeChanged();
+        if (CarriesBehaviours) BehaviourTreeChanged(CarriesFrameSteps);
         if (wasActive && !ActiveInTree) NotifyHidden(this);
         else if (!wasActive && ActiveInTree) NotifyShown(this);
     }

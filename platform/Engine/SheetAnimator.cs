@@ -70,11 +70,27 @@ public sealed class DirectionFinder
     public int Sectors { get; }
     private readonly float _width;
 
+    // The sector boundaries inside the first quadrant, as directions.
+    private readonly double[] _boundaryCos, _boundarySin;
+
+    // A direction this far (as the sine of the angle) from every boundary lies in the same sector
+    // whatever the rounding of the angle in floats, which is a thousand times smaller.
+    private const double SureMargin = 1e-4;
+
     public DirectionFinder(int sectors)
     {
         if (sectors < 4 || sectors % 4 != 0) throw new ArgumentOutOfRangeException(nameof(sectors), "Sectors come in multiples of four.");
         Sectors = sectors;
         _width = 360f / sectors;
+        int inQuadrant = sectors / 4;
+        _boundaryCos = new double[inQuadrant];
+        _boundarySin = new double[inQuadrant];
+        for (int k = 0; k < inQuadrant; k++)
+        {
+            double b = (k + 0.5) * (Math.PI * 2 / sectors);
+            _boundaryCos[k] = Math.Cos(b);
+            _boundarySin[k] = Math.Sin(b);
+        }
     }
 
     /// <summary>
@@ -84,10 +100,46 @@ public sealed class DirectionFinder
     /// </summary>
     public int Sector(Vector2 from, Vector2 to)
     {
-        float a = MathF.Atan2(to.Y - from.Y, to.X - from.X) * (180f / MathF.PI);
+        float dx = to.X - from.X, dy = to.Y - from.Y;
+        return SureSector(dx, dy, out int n) ? n : AngleSector(dx, dy);
+    }
+
+    // The sector from the angle in degrees: what decides, and what decides a direction on or near a boundary.
+    private int AngleSector(float dx, float dy)
+    {
+        float a = MathF.Atan2(dy, dx) * (180f / MathF.PI);
         if (a < 0) a += 360f;
-        int n = Sectors / 4 - (int)MathF.Floor((a + _width / 2f) / _width);
+        return Wrap(Sectors / 4 - (int)MathF.Floor((a + _width / 2f) / _width));
+    }
+
+    private int Wrap(int n)
+    {
         n %= Sectors;
         return n < 0 ? n + Sectors : n;
+    }
+
+    // The same sector without the arc tangent, for a direction clear of every boundary: which
+    // boundaries of its quadrant it lies beyond, found by the sign of cross products.
+    private bool SureSector(float dx, float dy, out int n)
+    {
+        n = 0;
+        if (!float.IsFinite(dx) || !float.IsFinite(dy) || (dx == 0 && dy == 0)) return false;
+        double ax = Math.Abs((double)dx), ay = Math.Abs((double)dy);
+        double margin = SureMargin * (ax + ay);
+        int beyond = 0;
+        var cos = _boundaryCos;
+        var sin = _boundarySin;
+        for (int k = 0; k < cos.Length; k++)
+        {
+            double c = ay * cos[k] - ax * sin[k];
+            if (Math.Abs(c) <= margin) return false;
+            beyond += c > 0 ? 1 : 0;
+        }
+        // The quadrant's angle counted from +x, to the full turn: x and y of either sign of zero
+        // fall where the arc tangent puts them, as no boundary lies on an axis.
+        int half = Sectors / 2;
+        int m = dy < 0 ? (dx < 0 ? half + beyond : Sectors - beyond) : (dx < 0 ? half - beyond : beyond);
+        n = Wrap(Sectors / 4 - m);
+        return true;
     }
 }

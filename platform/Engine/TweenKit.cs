@@ -5,7 +5,8 @@ public enum Ease { OutQuad, Linear, InOutQuad }
 /// <summary>One running tween, or a chain of them.</summary>
 public abstract class TweenHandle
 {
-    private readonly List<Action> _done = new();
+    // Made with the first callback: most tweens have none.
+    private List<Action>? _done;
     public SceneObject? Target { get; protected init; }
     public bool IsDone { get; internal set; }
     public bool Killed { get; internal set; }
@@ -13,13 +14,14 @@ public abstract class TweenHandle
     /// <summary>Adds a completion callback; it runs once when the tween ends normally, never when killed.</summary>
     public TweenHandle WhenDone(Action callback)
     {
-        _done.Add(callback);
+        (_done ??= new List<Action>()).Add(callback);
         return this;
     }
 
     internal void Complete(GameEngine engine)
     {
         IsDone = true;
+        if (_done == null) return;
         foreach (var c in _done) engine.Guard("tween completion", c);
     }
 
@@ -31,10 +33,10 @@ public abstract class TweenHandle
     internal abstract bool Targets(SceneObject o);
 }
 
-public sealed class Tween : TweenHandle
+public class Tween : TweenHandle
 {
-    private readonly Action<float> _apply;
-    private readonly Action _capture;
+    private readonly Action<float>? _apply;
+    private readonly Action? _capture;
     private bool _captured;
     private double _elapsed;
     // Frame lengths are floats (0.02f is a little below 0.02): a tween whose time is reached to
@@ -51,6 +53,19 @@ public sealed class Tween : TweenHandle
         _apply = apply;
     }
 
+    // For a tween that captures and applies by itself.
+    private protected Tween(SceneObject target, float seconds)
+    {
+        Target = target;
+        Seconds = seconds;
+    }
+
+    /// <summary>Takes the start value, at the first step.</summary>
+    private protected virtual void Capture() => _capture!();
+
+    /// <summary>Sets the value for eased progress s.</summary>
+    private protected virtual void Apply(float s) => _apply!(s);
+
     public Tween SetEase(Ease ease)
     {
         Easing = ease;
@@ -64,11 +79,11 @@ public sealed class Tween : TweenHandle
         if (!_captured)
         {
             _captured = true;
-            _capture();
+            Capture();
         }
         _elapsed += dt;
         float s = Seconds <= 0 || _elapsed + EndSlack >= Seconds ? 1 : (float)(_elapsed / Seconds);
-        _apply(TweenKit.Apply(Easing, s));
+        Apply(TweenKit.Apply(Easing, s));
         if (s < 1) return false;
         Leftover = Math.Max(0, _elapsed - Math.Max(0, Seconds));
         return true;
@@ -88,7 +103,12 @@ public sealed class TweenChain : TweenHandle
         return this;
     }
 
-    internal override bool Targets(SceneObject o) => _items.Any(t => t.Targets(o));
+    internal override bool Targets(SceneObject o)
+    {
+        foreach (var t in _items)
+            if (t.Targets(o)) return true;
+        return false;
+    }
 
     // The time an item leaves over in its last step goes to the next item, so a chain lasts the
     // sum of its items' seconds rather than gaining part of a frame at every item.
@@ -129,41 +149,18 @@ public sealed class TweenKit
 
     private static GameEngine E => GameEngine.Current;
 
-    public static Tween MoveTo(SceneObject target, Vector3 end, float seconds)
-    {
-        Vector3 start = default;
-        var p = target.Placement;
-        return E.Tweens.Add(new Tween(target, seconds, () => start = p.Position, s => p.Position = Vector3.Lerp(start, end, s)));
-    }
+    public static Tween MoveTo(SceneObject target, Vector3 end, float seconds) =>
+        E.Tweens.Add(new PlacementTween(target, PlacementTween.Kind.Position, end, seconds));
 
-    public static Tween LocalMoveTo(SceneObject target, Vector3 end, float seconds)
-    {
-        Vector3 start = default;
-        var p = target.Placement;
-        return E.Tweens.Add(new Tween(target, seconds, () => start = p.LocalPosition, s => p.LocalPosition = Vector3.Lerp(start, end, s)));
-    }
+    public static Tween LocalMoveTo(SceneObject target, Vector3 end, float seconds) =>
+        E.Tweens.Add(new PlacementTween(target, PlacementTween.Kind.LocalPosition, end, seconds));
 
-    public static Tween ScaleTo(SceneObject target, Vector3 end, float seconds)
-    {
-        Vector3 start = default;
-        var p = target.Placement;
-        return E.Tweens.Add(new Tween(target, seconds, () => start = p.LocalScale, s => p.LocalScale = Vector3.Lerp(start, end, s)));
-    }
+    public static Tween ScaleTo(SceneObject target, Vector3 end, float seconds) =>
+        E.Tweens.Add(new PlacementTween(target, PlacementTween.Kind.Scale, end, seconds));
 
     /// <summary>Moves in local space to <paramref name="end"/> while jumping <paramref name="jumps"/> times with the given height.</summary>
-    public static Tween LocalJumpTo(SceneObject target, Vector3 end, float height, int jumps, float seconds)
-    {
-        Vector3 start = default;
-        var p = target.Placement;
-        int n = Math.Max(1, jumps);
-        return E.Tweens.Add(new Tween(target, seconds, () => start = p.LocalPosition, s =>
-        {
-            var basePos = Vector3.Lerp(start, end, s);
-            float phase = s * n % 1f;
-            float lift = s >= 1 ? 0 : height * 4 * phase * (1 - phase);
-            p.LocalPosition = basePos + new Vector3(0, lift, 0);
-        }));
-    }
+    public static Tween LocalJumpTo(SceneObject target, Vector3 end, float height, int jumps, float seconds) =>
+        E.Tweens.Add(new PlacementTween(target, PlacementTween.Kind.LocalPosition, end, seconds, height, Math.Max(1, jumps)));
 
     public static TweenChain NewChain() => E.Tweens.Add(new TweenChain());
 
@@ -178,9 +175,14 @@ public sealed class TweenKit
 
     private void Kill(SceneObject target)
     {
-        foreach (var list in new[] { _active, _pending })
-            foreach (var t in list)
-                if (!t.Killed && t.Targets(target)) t.Killed = true;
+        Kill(_active, target);
+        Kill(_pending, target);
+    }
+
+    private static void Kill(List<TweenHandle> list, SceneObject target)
+    {
+        foreach (var t in list)
+            if (!t.Killed && t.Targets(target)) t.Killed = true;
     }
 
     internal static float Apply(Ease ease, float s) => ease switch
@@ -209,5 +211,55 @@ public sealed class TweenKit
             if (finished && !t.Killed) t.Complete(_engine);
         }
         _active.RemoveAll(static t => t.Killed || t.IsDone);
+    }
+}
+
+/// <summary>
+/// A tween of an object's position, local position or scale, optionally with jumps: one object
+/// a tween, where a pair of closures would take four.
+/// </summary>
+internal sealed class PlacementTween : Tween
+{
+    public enum Kind { Position, LocalPosition, Scale }
+
+    private readonly Placement _placement;
+    private readonly Kind _kind;
+    private readonly Vector3 _end;
+    private readonly float _height;
+    private readonly int _jumps;
+    private Vector3 _start;
+
+    public PlacementTween(SceneObject target, Kind kind, Vector3 end, float seconds, float height = 0, int jumps = 0)
+        : base(target, seconds)
+    {
+        _placement = target.Placement;
+        _kind = kind;
+        _end = end;
+        _height = height;
+        _jumps = jumps;
+    }
+
+    private protected override void Capture() => _start = _kind switch
+    {
+        Kind.Position => _placement.Position,
+        Kind.LocalPosition => _placement.LocalPosition,
+        _ => _placement.LocalScale,
+    };
+
+    private protected override void Apply(float s)
+    {
+        var value = Vector3.Lerp(_start, _end, s);
+        if (_jumps > 0)
+        {
+            float phase = s * _jumps % 1f;
+            float lift = s >= 1 ? 0 : _height * 4 * phase * (1 - phase);
+            value += new Vector3(0, lift, 0);
+        }
+        switch (_kind)
+        {
+            case Kind.Position: _placement.Position = value; break;
+            case Kind.LocalPosition: _placement.LocalPosition = value; break;
+            default: _placement.LocalScale = value; break;
+        }
     }
 }

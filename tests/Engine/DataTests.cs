@@ -184,6 +184,11 @@ public class EditorDictionaryTests
         d.Add(IDProp.D, 3);
         Assert.Equal(new[] { IDProp.A, IDProp.P, IDProp.B, IDProp.D }, d.Keys);
         Assert.Throws<ArgumentException>(() => d.Add(IDProp.A, 1));
+        // The values by place follow every overwrite, removal and addition.
+        Assert.Equal(d.OrderedKeys.Select(k => d[k]), Enumerable.Range(0, d.Count).Select(d.ValueAt));
+        d.Clear();
+        d[IDProp.C] = 7;
+        Assert.Equal(7, d.ValueAt(0));
 
         var text = new EditorDictionary<string, int> { ["zb"] = 1, ["AA"] = 2, ["a"] = 3 };
         Assert.Equal(new[] { "zb", "AA", "a" }, text.OrderedKeys);

@@ -12,6 +12,7 @@ public class FrameStepActivityTests
     {
         public int Steps;
         public Action? Then;
+        public bool Idle { set => FrameStepIdle = value; }
         public override void OnFrame()
         {
             Steps++;
@@ -66,5 +67,108 @@ public class FrameStepActivityTests
         t.Frames(2);
         Assert.Equal(secondChickSteps, second.Steps);
         Assert.Equal(secondLookSteps, look.Steps);
+    }
+
+    public enum Between { HideFlock, HideLook, DisableChick, EnableChick, MoveUnderPlainThenHideIt, ShowFlockAgain, AddChick }
+
+    // Changes made between frames, after some frames of the same active behaviours (which the
+    // frame loop keeps a list of): the next frame steps exactly the behaviours active then.
+    // Counted: the frame steps of the chick, its look and a chick added (when added) in that frame.
+    [Theory]
+    [InlineData(Between.HideFlock, 0, 0, 0)]
+    [InlineData(Between.HideLook, 1, 0, 0)]
+    [InlineData(Between.DisableChick, 0, 1, 0)]
+    [InlineData(Between.EnableChick, 1, 1, 0)]
+    [InlineData(Between.MoveUnderPlainThenHideIt, 0, 0, 0)]
+    [InlineData(Between.ShowFlockAgain, 1, 1, 0)]
+    [InlineData(Between.AddChick, 1, 1, 1)]
+    public void A_change_made_between_frames_counts_for_the_next_frame(Between change, int chickSteps, int lookSteps, int addedSteps)
+    {
+        using var t = new TestEngine();
+        var world = SceneObject.Create("World");
+        var flock = SceneObject.Create("Flock", world.Placement);
+        var plain = SceneObject.Create("Plain", world.Placement);
+        var chick = SceneObject.Create("Chick", flock.Placement).AddPart<Counter>();
+        var look = SceneObject.Create("Look", chick.Owner.Placement).AddPart<Counter>();
+        Counter? added = null;
+        if (change == Between.EnableChick) chick.Enabled = false;
+        t.Frames(3);
+        switch (change)
+        {
+            case Between.HideFlock: flock.SetShown(false); break;
+            case Between.HideLook: look.Owner.SetShown(false); break;
+            case Between.DisableChick: chick.Enabled = false; break;
+            case Between.EnableChick: chick.Enabled = true; break;
+            case Between.MoveUnderPlainThenHideIt:
+                chick.Owner.Placement.Parent = plain.Placement;
+                t.Frames(2);
+                plain.SetShown(false);
+                break;
+            case Between.ShowFlockAgain:
+                flock.SetShown(false);
+                t.Frames(2);
+                flock.SetShown(true);
+                break;
+            case Between.AddChick: added = SceneObject.Create("Chick2", flock.Placement).AddPart<Counter>(); break;
+        }
+        chick.Steps = look.Steps = 0;
+        t.Frames(1);
+        Assert.Equal(chickSteps, chick.Steps);
+        Assert.Equal(lookSteps, look.Steps);
+        Assert.Equal(addedSteps, added?.Steps ?? 0);
+    }
+
+    // A behaviour that says its step is idle is left out from then on, also when an earlier step
+    // of the same frame says so, and stepped again as soon as it is no longer idle.
+    [Theory]
+    [InlineData(false, true, 0)]
+    [InlineData(true, false, 1)]
+    [InlineData(true, true, 0)]
+    public void An_idle_frame_step_is_left_out_from_the_moment_it_says_so(bool idleBefore, bool idleAfter, int steps)
+    {
+        using var t = new TestEngine();
+        var flock = SceneObject.Create("Flock");
+        var first = SceneObject.Create("Chick1", flock.Placement).AddPart<Counter>();
+        var second = SceneObject.Create("Chick2", flock.Placement).AddPart<Counter>();
+        t.Frames(3);
+        second.Idle = idleBefore;
+        t.Frames(2);
+        int frames = 0;
+        first.Then = () => { if (++frames == 2) second.Idle = idleAfter; };
+        t.Frames(1);
+        second.Steps = 0;
+        t.Frames(1);
+        Assert.Equal(steps, second.Steps);
+        Assert.Equal(2, frames);
+    }
+
+    // The answer is kept between changes; every change that can alter it is seen at once.
+    [Fact]
+    public void IsActive_follows_every_show_hide_move_and_enable()
+    {
+        using var t = new TestEngine();
+        var world = SceneObject.Create("World");
+        var pen = SceneObject.Create("Pen", world.Placement);
+        var hidden = SceneObject.Create("Hidden", world.Placement);
+        hidden.SetShown(false);
+        var chick = SceneObject.Create("Chick", pen.Placement).AddPart<Counter>();
+        var steps = new (Action change, bool active)[]
+        {
+            (() => { }, true),
+            (() => world.SetShown(false), false),
+            (() => world.SetShown(true), true),
+            (() => chick.Enabled = false, false),
+            (() => chick.Enabled = true, true),
+            (() => chick.Owner.Placement.Parent = hidden.Placement, false),
+            (() => hidden.SetShown(true), true),
+            (() => chick.Owner.Placement.Parent = pen.Placement, true),
+            (() => chick.Owner.SetShown(false), false),
+        };
+        foreach (var (change, active) in steps)
+        {
+            change();
+            Assert.Equal(active, chick.IsActive);
+            Assert.Equal(active, chick.IsActive);
+        }
     }
 }

@@ -29,6 +29,53 @@ public class FacingTests
         Assert.Equal(sector, new DirectionFinder(16).Sector(Vector2.Zero, new Vector2(MathF.Cos(r) * 10, MathF.Sin(r) * 10)));
     }
 
+    // The sector as the angle in degrees gives it, which the finder answers without the arc
+    // tangent wherever a direction is clear of the boundaries.
+    private static int AngleSector(int sectors, float dx, float dy)
+    {
+        float width = 360f / sectors;
+        float a = MathF.Atan2(dy, dx) * (180f / MathF.PI);
+        if (a < 0) a += 360f;
+        int n = (sectors / 4 - (int)MathF.Floor((a + width / 2f) / width)) % sectors;
+        return n < 0 ? n + sectors : n;
+    }
+
+    public static TheoryData<int> SectorCounts => new() { 4, 8, 16, 32 };
+
+    [Theory]
+    [MemberData(nameof(SectorCounts))]
+    public void Every_direction_gets_the_sector_of_its_angle(int sectors)
+    {
+        var finder = new DirectionFinder(sectors);
+        var random = new Random(sectors);
+        var from = new Vector2(3.7f, -2.1f);
+        var directions = new List<Vector2>();
+        for (int i = 0; i < 20000; i++)
+        {
+            float scale = MathF.Pow(10, random.Next(-6, 5));
+            directions.Add(new Vector2((float)(random.NextDouble() * 2 - 1) * scale, (float)(random.NextDouble() * 2 - 1) * scale));
+        }
+        // On and beside every boundary, on the axes, zeros of both signs and the limits of floats.
+        for (int k = 0; k < sectors; k++)
+            foreach (float off in new[] { 0f, 1e-7f, -1e-7f, 1e-5f, -1e-5f, 1e-3f, -1e-3f })
+            {
+                float r = (k + 0.5f) * MathF.Tau / sectors + off;
+                directions.Add(new Vector2(MathF.Cos(r), MathF.Sin(r)));
+                directions.Add(new Vector2(MathF.Cos(r) * 1e4f, MathF.Sin(r) * 1e4f));
+            }
+        foreach (float x in new[] { 0f, -0f, 1f, -1f, 1e-30f, -1e-30f, float.MaxValue, float.Epsilon, float.NaN, float.PositiveInfinity })
+            foreach (float y in new[] { 0f, -0f, 1f, -1f, 1e-30f, -1e-30f, float.MinValue, -float.Epsilon, float.NaN, float.NegativeInfinity })
+                directions.Add(new Vector2(x, y));
+        foreach (var d in directions)
+        {
+            var to = from + d;
+            var delta = to - from;
+            Assert.True(AngleSector(sectors, delta.X, delta.Y) == finder.Sector(from, to), $"direction {d.X:R}, {d.Y:R}");
+        }
+        foreach (var d in directions)
+            Assert.True(AngleSector(sectors, d.X, d.Y) == finder.Sector(Vector2.Zero, d), $"direction {d.X:R}, {d.Y:R} from the origin");
+    }
+
     // A chick with one look that carries the facing, moving along (vx, vy) in the given status.
     [Theory]
     [InlineData(StatusPassenger.GoToEat, 0f, 1f, 1, false)]

@@ -53,6 +53,8 @@ public sealed class CrowdAgent : Part, IEngineAware
     internal float DistanceLeft;
     internal float StuckSeconds;
     internal int Slot = -1;
+    // The object's placement, which the crowd reads and writes every frame.
+    internal Placement Body = null!;
 
     public void SetMotion(float speed, float acceleration)
     {
@@ -110,6 +112,7 @@ public sealed class CrowdAgent : Part, IEngineAware
 
     void IEngineAware.Register(GameEngine engine)
     {
+        Body = Owner.Placement;
         var sys = engine.System<CrowdSystem>();
         if (sys == null) engine.AddSystem(sys = new CrowdSystem());
         sys.Add(this);

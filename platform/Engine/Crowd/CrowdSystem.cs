@@ -58,7 +58,7 @@ public sealed class CrowdSystem : IFrameSystem
         for (int i = 0; i < _agents.Count; i++)
         {
             var a = _agents[i];
-            var pl = a.Placement;
+            var pl = a.Body;
             var parent = pl.Parent;
             if (first || !ReferenceEquals(parent, lastParent))
             {
@@ -195,7 +195,7 @@ public sealed class CrowdSystem : IFrameSystem
             y += moveY + py;
             if (moveX != 0 || moveY != 0 || px != 0 || py != 0)
             {
-                var pl = a.Placement;
+                var pl = a.Body;
                 pl.LocalPosition = new Vector3(Div(x - _ox[i], _sx[i]), Div(y - _oy[i], _sy[i]), pl.LocalPosition.Z);
             }
             if (a.HasDestination)
