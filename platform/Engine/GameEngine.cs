@@ -159,6 +159,20 @@ public sealed class GameEngine : IDisposable
         _pendingCreated.Clear();
     }
 
+    // Counts of shows, hides and moves of the objects that carry a behaviour or have one below them
+    // (and of behaviours enabled or disabled), which alone decide which behaviours are active: the
+    // looks, effects and sprites below a chick change often and carry none. The second count is
+    // for behaviours with frame steps: eggs and trays carry behaviours without. Whoever keeps an
+    // answer of which behaviours are active may keep it while its count stands still.
+    internal long BehaviourTreeChanges { get; private set; }
+    internal long StepTreeChanges { get; private set; }
+
+    internal void BehaviourTreeChanged(bool steps)
+    {
+        BehaviourTreeChanges++;
+        if (steps) StepTreeChanges++;
+    }
+
     internal void RegisterPart(Part part, bool created = true)
     {
         if (part is SceneBehaviour b)
@@ -301,7 +315,7 @@ public sealed class GameEngine : IDisposable
     // First runs of the behaviours that became active; those registered meanwhile wait for the next frame.
     private void FirstRuns()
     {
-        long tree = SceneObject.BehaviourTreeChanges;
+        long tree = BehaviourTreeChanges;
         int n = _unstarted.Count;
         if (tree == _firstRunsTree && n == _firstRunsWaiting) return;
         int started = 0;
@@ -340,7 +354,7 @@ public sealed class GameEngine : IDisposable
     // Frame steps of active behaviours, in registration order.
     private void StepBehaviours(IFrameProbe? probe)
     {
-        long tree = SceneObject.StepTreeChanges;
+        long tree = StepTreeChanges;
         int n = _stepped.Count;
         if (tree != _activeStepsTree || n != _activeStepsOf)
         {
@@ -352,7 +366,7 @@ public sealed class GameEngine : IDisposable
         int count = _activeStepCount;
         for (int k = 0; k < count; k++)
         {
-            if (SceneObject.StepTreeChanges != tree)
+            if (StepTreeChanges != tree)
             {
                 // A step changed the tree: the rest of the list is looked at afresh.
                 _activeStepsTree = -1;
@@ -383,7 +397,7 @@ public sealed class GameEngine : IDisposable
             var b = _stepped[i];
             if (!b.Started || !b.Enabled) continue;
             var owner = b.Owner;
-            long now = SceneObject.StepTreeChanges;
+            long now = StepTreeChanges;
             if (now != at)
             {
                 at = now;
@@ -414,9 +428,9 @@ public sealed class GameEngine : IDisposable
             if (_stepIdle[i]) continue;
             probe?.Enter(b);
             try { b.OnFrame(); } catch (Exception ex) { ReportError(b.GetType().Name + ".OnFrame", ex); }
-            if (keep && SceneObject.StepTreeChanges != tree) keep = false;
+            if (keep && StepTreeChanges != tree) keep = false;
         }
-        if (keep && SceneObject.StepTreeChanges == tree)
+        if (keep && StepTreeChanges == tree)
         {
             _activeStepCount = count;
             _activeStepsTree = tree;

@@ -18,8 +18,8 @@ public abstract class Part
             if (_enabled == value) return;
             _enabled = value;
             // Who keeps an answer of which behaviours are active keeps it while the tree count stands.
-            SceneObject.TreeChanged();
-            if (this is SceneBehaviour) SceneObject.BehaviourTreeChanged(true);
+            // A part not yet on an object is counted when it is registered there.
+            if (this is SceneBehaviour && Owner is { } owner) owner.Engine.BehaviourTreeChanged(true);
         }
     }
 

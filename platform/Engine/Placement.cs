@@ -39,10 +39,9 @@ public sealed class Placement
         if (_parent != null) _parent._children.Remove(this);
         else Owner.Engine.RemoveRoot(Owner);
         _parent = parent;
-        SceneObject.TreeChanged();
         if (Owner.CarriesBehaviours)
         {
-            SceneObject.BehaviourTreeChanged(Owner.CarriesFrameSteps);
+            Owner.Engine.BehaviourTreeChanged(Owner.CarriesFrameSteps);
             parent?.Owner.MarkCarries(true, Owner.CarriesFrameSteps);
         }
         if (parent != null) parent._children.Add(this);

@@ -81,7 +81,7 @@ public abstract class SceneBehaviour : Part
     {
         get
         {
-            long at = SceneObject.BehaviourTreeChanges;
+            long at = Owner.Engine.BehaviourTreeChanges;
             if (at != _activeAt)
             {
                 _active = Enabled && Owner.ActiveInTree;

@@ -34,25 +34,6 @@ public sealed class SceneObject
 
     public bool IsShown => _shown;
 
-    // Counts every show, hide and move to another parent, in any engine: whoever keeps an answer of
-    // ActiveInTree may keep it while the count stands still.
-    private static long s_treeChanges;
-    internal static long TreeChanges => Volatile.Read(ref s_treeChanges);
-    internal static void TreeChanged() => Interlocked.Increment(ref s_treeChanges);
-
-    // The same count for the objects that carry a behaviour or have one below them, which alone
-    // decide which behaviours are active: the looks, effects and sprites below a chick change
-    // often and carry none. The second count is for behaviours with frame steps: eggs and trays
-    // carry behaviours without.
-    private static long s_behaviourTreeChanges, s_stepTreeChanges;
-    internal static long BehaviourTreeChanges => Volatile.Read(ref s_behaviourTreeChanges);
-    internal static long StepTreeChanges => Volatile.Read(ref s_stepTreeChanges);
-    internal static void BehaviourTreeChanged(bool steps)
-    {
-        Interlocked.Increment(ref s_behaviourTreeChanges);
-        if (steps) Interlocked.Increment(ref s_stepTreeChanges);
-    }
-
     /// <summary>A behaviour is on this object or below it; once set it stays set.</summary>
     internal bool CarriesBehaviours { get; private set; }
     /// <summary>The same for behaviours with frame steps.</summary>
@@ -88,8 +69,7 @@ public sealed class SceneObject
         if (_shown == shown) return;
         bool wasActive = ActiveInTree;
         _shown = shown;
-        TreeChanged();
-        if (CarriesBehaviours) BehaviourTreeChanged(CarriesFrameSteps);
+        if (CarriesBehaviours) Engine.BehaviourTreeChanged(CarriesFrameSteps);
         if (wasActive && !ActiveInTree) NotifyHidden(this);
         else if (!wasActive && ActiveInTree) NotifyShown(this);
     }
