@@ -138,6 +138,9 @@ public static class GameWindow
         double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / timed;
         Console.Error.WriteLine(FormattableString.Invariant(
             $"screenshot: {shotPath} after {frames} frames at {engine.ScreenSize.X:0}x{engine.ScreenSize.Y:0}; first frame {startupMs:0} ms after start; then {perFrame:0.00} ms per frame (game step {Ms(stepTicks):0.00}, drawing {Ms(drawTicks):0.00}, the rest presenting)"));
+        var work = renderer.LastFrame;
+        Console.Error.WriteLine(FormattableString.Invariant(
+            $"drawn: {work.Sprites} sprites over {work.Screens:0.00} screens, {work.Texts} texts of {work.Glyphs} glyphs"));
         return 0;
     }
 

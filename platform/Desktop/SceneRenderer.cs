@@ -25,6 +25,19 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly record struct Item(int Order, int Seq, Part Part);
 
+    /// <summary>
+    /// What the last frame drew: pictures and shapes, the screens of pixels they cover where they
+    /// lie on the screen, and the lines and glyphs of text. The plain-window bench draws the same.
+    /// </summary>
+    public readonly record struct FrameWork(int Sprites, double Screens, int Texts, int Glyphs);
+
+    private int _sprites, _texts, _glyphs;
+    private double _pixels;
+    private float _ppu;
+    private Vector2 _screen;
+
+    public FrameWork LastFrame { get; private set; }
+
     public string FontSource => _text.Source;
     public int TextureCount => _textures.TextureCount;
 
@@ -42,11 +55,22 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Draw(GameEngine engine)
     {
+        _sprites = _texts = _glyphs = 0;
+        _pixels = 0;
         Collect(engine);
         Raylib.ClearBackground(ClearColour);
         var camera = PanCamera.Main(engine);
         if (camera != null) DrawWorld(engine, camera);
         DrawInterface(engine);
+        var screen = engine.ScreenSize;
+        LastFrame = new FrameWork(_sprites, _pixels / Math.Max(1, screen.X * screen.Y), _texts, _glyphs);
+    }
+
+    /// <summary>Counts a picture or shape drawn over a rectangle, by its part on the screen.</summary>
+    private void Covered(float x0, float y0, float x1, float y1, Vector2 screen)
+    {
+        _sprites++;
+        _pixels += Math.Max(0, Math.Min(x1, screen.X) - Math.Max(x0, 0)) * (double)Math.Max(0, Math.Min(y1, screen.Y) - Math.Max(y0, 0));
     }
 
     // ---- gathering ----
@@ -91,6 +115,7 @@ internal sealed class SceneRenderer : IDisposable
         var screen = engine.ScreenSize;
         float ppu = camera.PixelsPerUnit(screen);
         if (!(ppu > 0)) return;
+        _ppu = ppu;
         var centre = camera.Center;
         // World y is up; Raylib's camera space is y down, so every world y is negated on the way in.
         var cam = new Camera2D(screen / 2, new Vector2(centre.X, -centre.Y), 0, ppu);
@@ -145,6 +170,8 @@ internal sealed class SceneRenderer : IDisposable
         var src = mirror ? new Rectangle(box.X + sw * (1 - fill), box.Y, -sw * fill, sh) : new Rectangle(box.X, box.Y, sw * fill, sh);
         var dst = new Rectangle(pos.X, -pos.Y, w * fill, h);
         Raylib.DrawTexturePro(image.Texture, src, dst, new Vector2(w / 2, h / 2), turn, ToColour(v.Shade));
+        var screenAt = (new Vector2(pos.X - w / 2 - centre.X, centre.Y - pos.Y - h / 2) + halfView) * _ppu;
+        Covered(screenAt.X, screenAt.Y, screenAt.X + w * fill * _ppu, screenAt.Y + h * _ppu, halfView * 2 * _ppu);
     }
 
     /// <summary>How many times a tiling picture repeats across a drawn size.</summary>
@@ -170,6 +197,8 @@ internal sealed class SceneRenderer : IDisposable
             _ => pos.X - m.X / 2,
         };
         _text.Draw(t.Text, new Vector2(x, -pos.Y - m.Y / 2), size, ToColour(t.Shade), t.Outline ? OutlineColour(t.Shade) : null);
+        _texts++;
+        _glyphs += t.Text.Length;
     }
 
     private void DrawBurst(ParticleEffect p)
@@ -199,6 +228,7 @@ internal sealed class SceneRenderer : IDisposable
         var reference = engine.UiReferenceSize;
         float scale = engine.UiScale;
         float screenHeight = engine.ScreenSize.Y;
+        _screen = engine.ScreenSize;
         foreach (var item in _ui)
         {
             var o = item.Part.Owner;
@@ -260,6 +290,7 @@ internal sealed class SceneRenderer : IDisposable
             default:
                 var picture = _textures.Get(sprite);
                 Raylib.DrawTexturePro(picture.Texture, picture.Source, r, Vector2.Zero, 0, ToColour(shade));
+                Covered(r.X, r.Y, r.X + r.Width, r.Y + r.Height, _screen);
                 break;
         }
         if (clip) Raylib.EndScissorMode();
@@ -268,9 +299,10 @@ internal sealed class SceneRenderer : IDisposable
     private static Rectangle Inset(Rectangle r, float by) =>
         new(r.X + by, r.Y + by, MathF.Max(0, r.Width - 2 * by), MathF.Max(0, r.Height - 2 * by));
 
-    private static void Rounded(Rectangle r, float radius, Color colour)
+    private void Rounded(Rectangle r, float radius, Color colour)
     {
         if (colour.A == 0 || r.Width <= 0 || r.Height <= 0) return;
+        Covered(r.X, r.Y, r.X + r.Width, r.Y + r.Height, _screen);
         float shorter = MathF.Min(r.Width, r.Height);
         if (radius < 0.5f) { Raylib.DrawRectangleRec(r, colour); return; }
         Raylib.DrawRectangleRounded(r, Math.Clamp(2 * radius / shorter, 0, 1), 10, colour);
@@ -303,6 +335,8 @@ internal sealed class SceneRenderer : IDisposable
                 _ => r.X + (r.Width - w) / 2,
             };
             _text.Draw(line, new Vector2(MathF.Round(x), MathF.Round(y)), size, colour, outline);
+            _texts++;
+            _glyphs += line.Length;
             y += lineHeight;
         }
     }
