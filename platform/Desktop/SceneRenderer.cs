@@ -121,10 +121,12 @@ internal sealed class SceneRenderer : IDisposable
         var cam = new Camera2D(screen / 2, new Vector2(centre.X, -centre.Y), 0, ppu);
         var halfView = new Vector2(screen.X / ppu / 2, camera.HalfHeight);
         Raylib.BeginMode2D(cam);
-        foreach (var item in _world)
+        FindCovers(centre, halfView);
+        for (int i = 0; i < _world.Count; i++)
         {
-            if (item.Part is SpriteView v) DrawSprite(v, centre, halfView);
-            else if (item.Part is TextLabel t) DrawWorldText(t, centre, halfView);
+            var part = _world[i].Part;
+            if (part is SpriteView v) DrawSprite(v, i, centre, halfView);
+            else if (part is TextLabel t) DrawWorldText(t, centre, halfView);
         }
         foreach (var p in _particles) DrawBurst(p);
         Raylib.EndMode2D();
@@ -140,7 +142,75 @@ internal sealed class SceneRenderer : IDisposable
         return a > 90 && a < 270;
     }
 
-    private void DrawSprite(SpriteView v, Vector2 centre, Vector2 halfView)
+    /// <summary>A rectangle of the world, y up.</summary>
+    private readonly record struct Area(float X0, float Y0, float X1, float Y1)
+    {
+        public bool IsEmpty => !(X1 > X0) || !(Y1 > Y0);
+    }
+
+    private Area[] _covers = new Area[4];
+    private int[] _coverAt = new int[4];
+    private int _coverCount;
+
+    /// <summary>
+    /// The backdrops (sky, grass) are opaque all over: whatever lies under one, drawn before it, is
+    /// never seen there, so those parts are left out rather than painted over.
+    /// </summary>
+    private void FindCovers(Vector2 centre, Vector2 halfView)
+    {
+        _coverCount = 0;
+        var view = new Area(centre.X - halfView.X, centre.Y - halfView.Y, centre.X + halfView.X, centre.Y + halfView.Y);
+        for (int i = 0; i < _world.Count; i++)
+        {
+            if (_world[i].Part is not SpriteView v || !ArtBook.IsBackdrop(v.Sprite!.Art) || v.Fill < 1 || v.Shade.A < 1 || Turned(v.Placement.LocalAngles.Z)) continue;
+            var a = Clip(Bounds(v, 1), view);
+            if (a.IsEmpty) continue;
+            if (_coverCount == _covers.Length)
+            {
+                Array.Resize(ref _covers, _coverCount * 2);
+                Array.Resize(ref _coverAt, _coverCount * 2);
+            }
+            _covers[_coverCount] = a;
+            _coverAt[_coverCount++] = i;
+        }
+    }
+
+    private static bool Turned(float degrees) => degrees % 360 != 0;
+
+    private static Area Bounds(SpriteView v, float fill)
+    {
+        var p = v.Placement.Position;
+        var scale = v.Placement.Scale;
+        float w = v.Size.X * MathF.Abs(scale.X), h = v.Size.Y * MathF.Abs(scale.Y);
+        return new Area(p.X - w / 2, p.Y - h / 2, p.X - w / 2 + w * fill, p.Y + h / 2);
+    }
+
+    private static Area Clip(Area a, Area by) =>
+        new(MathF.Max(a.X0, by.X0), MathF.Max(a.Y0, by.Y0), MathF.Min(a.X1, by.X1), MathF.Min(a.Y1, by.Y1));
+
+    /// <summary>What of an area drawn as item <paramref name="index"/> the covers drawn after it leave in sight, where that is one rectangle.</summary>
+    private Area Uncovered(Area a, int index)
+    {
+        for (int k = 0; k < _coverCount && !a.IsEmpty; k++)
+        {
+            if (_coverAt[k] <= index) continue;
+            var c = _covers[k];
+            if (c.X0 <= a.X0 && c.X1 >= a.X1)
+            {
+                if (c.Y0 <= a.Y0 && c.Y1 >= a.Y1) return default;
+                if (c.Y0 <= a.Y0 && c.Y1 > a.Y0) a = a with { Y0 = c.Y1 };
+                else if (c.Y1 >= a.Y1 && c.Y0 < a.Y1) a = a with { Y1 = c.Y0 };
+            }
+            else if (c.Y0 <= a.Y0 && c.Y1 >= a.Y1)
+            {
+                if (c.X0 <= a.X0 && c.X1 > a.X0) a = a with { X0 = c.X1 };
+                else if (c.X1 >= a.X1 && c.X0 < a.X1) a = a with { X1 = c.X0 };
+            }
+        }
+        return a;
+    }
+
+    private void DrawSprite(SpriteView v, int index, Vector2 centre, Vector2 halfView)
     {
         var placement = v.Placement;
         var pos3 = placement.Position;
@@ -157,7 +227,8 @@ internal sealed class SceneRenderer : IDisposable
         float turn = -angles.Z;
         // A repeating picture (a fence) drawn taller than wide runs up the height: it is laid
         // along the length and turned a quarter.
-        if (ArtBook.TilingOf(sprite.Art) == Tiling.AlongWidth && h > w)
+        bool laid = ArtBook.TilingOf(sprite.Art) == Tiling.AlongWidth && h > w;
+        if (laid)
         {
             (w, h) = (h, w);
             turn += 90;
@@ -166,12 +237,32 @@ internal sealed class SceneRenderer : IDisposable
         var box = image.Source;
         float sw = box.Width * rx, sh = box.Height * ry;
         bool mirror = Mirrored(angles.Y) != (scale.X < 0);
-        // The fill keeps the left part of the picture as drawn on screen.
-        var src = mirror ? new Rectangle(box.X + sw * (1 - fill), box.Y, -sw * fill, sh) : new Rectangle(box.X, box.Y, sw * fill, sh);
-        var dst = new Rectangle(pos.X, -pos.Y, w * fill, h);
-        Raylib.DrawTexturePro(image.Texture, src, dst, new Vector2(w / 2, h / 2), turn, ToColour(v.Shade));
-        var screenAt = (new Vector2(pos.X - w / 2 - centre.X, centre.Y - pos.Y - h / 2) + halfView) * _ppu;
-        Covered(screenAt.X, screenAt.Y, screenAt.X + w * fill * _ppu, screenAt.Y + h * _ppu, halfView * 2 * _ppu);
+        var colour = ToColour(v.Shade);
+        if (Turned(turn))
+        {
+            // The fill keeps the left part of the picture as drawn on screen.
+            var src = mirror ? new Rectangle(box.X + sw * (1 - fill), box.Y, -sw * fill, sh) : new Rectangle(box.X, box.Y, sw * fill, sh);
+            Raylib.DrawTexturePro(image.Texture, src, new Rectangle(pos.X, -pos.Y, w * fill, h), new Vector2(w / 2, h / 2), turn, colour);
+            var at = (new Vector2(pos.X - w / 2 - centre.X, centre.Y - pos.Y - h / 2) + halfView) * _ppu;
+            Covered(at.X, at.Y, at.X + w * fill * _ppu, at.Y + h * _ppu, halfView * 2 * _ppu);
+            return;
+        }
+
+        // Upright: only the part inside the view and not under a backdrop drawn later is drawn,
+        // with the picture's coordinates cut to match, so the same texels land on the same pixels.
+        var whole = new Area(pos.X - w / 2, pos.Y - h / 2, pos.X - w / 2 + w * fill, pos.Y + h / 2);
+        var view = new Area(centre.X - halfView.X, centre.Y - halfView.Y, centre.X + halfView.X, centre.Y + halfView.Y);
+        var part = Uncovered(Clip(whole, view), index);
+        if (part.IsEmpty) return;
+        // Texel across the drawn width: the left edge shows the picture's left (or, mirrored, its right).
+        float uLeft = mirror ? box.X + sw : box.X, uRight = mirror ? box.X + sw * (1 - fill) : box.X + sw * fill;
+        float du = (uRight - uLeft) / (whole.X1 - whole.X0), dv = sh / h;
+        float u0 = uLeft + (part.X0 - whole.X0) * du, u1 = uLeft + (part.X1 - whole.X0) * du;
+        float v0 = box.Y + (whole.Y1 - part.Y1) * dv, v1 = box.Y + (whole.Y1 - part.Y0) * dv;
+        var cut = u1 >= u0 ? new Rectangle(u0, v0, u1 - u0, v1 - v0) : new Rectangle(u1, v0, -(u0 - u1), v1 - v0);
+        Raylib.DrawTexturePro(image.Texture, cut, new Rectangle(part.X0, -part.Y1, part.X1 - part.X0, part.Y1 - part.Y0), Vector2.Zero, 0, colour);
+        var min = (new Vector2(part.X0 - centre.X, centre.Y - part.Y1) + halfView) * _ppu;
+        Covered(min.X, min.Y, min.X + (part.X1 - part.X0) * _ppu, min.Y + (part.Y1 - part.Y0) * _ppu, halfView * 2 * _ppu);
     }
 
     /// <summary>How many times a tiling picture repeats across a drawn size.</summary>
