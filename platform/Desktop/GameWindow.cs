@@ -28,6 +28,7 @@ public sealed class WindowOptions
 public static class GameWindow
 {
     public const float MaxFrameSeconds = 0.1f;
+    private const int AllocationFrom = 100;
 
     public static int Run(GameEngine engine, WindowOptions options)
     {
@@ -73,7 +74,7 @@ public static class GameWindow
         bool saved = false;
         double startupMs = 0;
         var sinceFirstFrame = new Stopwatch();
-        long stepTicks = 0, drawTicks = 0;
+        long stepTicks = 0, drawTicks = 0, allocatedBefore = 0;
         try
         {
             while (!stop.IsCancellationRequested && !Raylib.WindowShouldClose())
@@ -101,6 +102,7 @@ public static class GameWindow
                 if (last) saved = SaveScreenshot(shotPath!);
                 long t2 = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
+                if (frames == AllocationFrom) allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                 if (frames > 1)
                 {
                     stepTicks += t1 - t0;
@@ -141,6 +143,10 @@ public static class GameWindow
         var work = renderer.LastFrame;
         Console.Error.WriteLine(FormattableString.Invariant(
             $"drawn: {work.Sprites} sprites over {work.Screens:0.00} screens, {work.Texts} texts of {work.Glyphs} glyphs"));
+        // Past the first frames (new pictures, first labels, compiling), a frame should allocate nothing.
+        if (frames > AllocationFrom)
+            Console.Error.WriteLine(FormattableString.Invariant(
+                $"allocated: {(double)(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (frames - AllocationFrom):0} bytes a frame over the last {frames - AllocationFrom} frames"));
         return 0;
     }
 

@@ -425,7 +425,7 @@ internal sealed class SceneRenderer : IDisposable
                 TextAlign.Right => r.X + r.Width - w,
                 _ => r.X + (r.Width - w) / 2,
             };
-            _text.Draw(line, new Vector2(MathF.Round(x), MathF.Round(y)), size, colour, outline);
+            _text.DrawLabel(line, new Vector2(MathF.Round(x), MathF.Round(y)), size, colour, outline);
             _texts++;
             _glyphs += line.Length;
             y += lineHeight;
