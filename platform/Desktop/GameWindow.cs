@@ -28,7 +28,6 @@ public sealed class WindowOptions
 public static class GameWindow
 {
     public const float MaxFrameSeconds = 0.1f;
-    private const int AllocationFrom = 100;
 
     public static int Run(GameEngine engine, WindowOptions options)
     {
@@ -74,7 +73,10 @@ public static class GameWindow
         bool saved = false;
         double startupMs = 0;
         var sinceFirstFrame = new Stopwatch();
-        long stepTicks = 0, drawTicks = 0, allocatedBefore = 0;
+        long stepTicks = 0, drawTicks = 0, allocatedBefore = 0, allocatedAfter = 0, stepBytes = 0, drawBytes = 0;
+        // Allocations are counted over the last 1,000 frames, past the first ones (new pictures,
+        // first labels, compiling) where a frame should allocate nothing.
+        int allocationFrom = Math.Max(100, options.ScreenshotFrames - 1000);
         try
         {
             while (!stop.IsCancellationRequested && !Raylib.WindowShouldClose())
@@ -92,17 +94,25 @@ public static class GameWindow
                 engine.Input.Feed(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMove());
                 engine.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 long t0 = Stopwatch.GetTimestamp();
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
                 engine.Step(dt);
+                long a1 = GC.GetAllocatedBytesForCurrentThread();
                 long t1 = Stopwatch.GetTimestamp();
 
                 Raylib.BeginDrawing();
                 renderer.Draw(engine);
+                long a2 = GC.GetAllocatedBytesForCurrentThread();
+                if (frames >= allocationFrom) { stepBytes += a1 - a0; drawBytes += a2 - a1; }
                 frames++;
                 bool last = screenshot && frames >= options.ScreenshotFrames;
-                if (last) saved = SaveScreenshot(shotPath!);
+                if (last)
+                {
+                    allocatedAfter = GC.GetAllocatedBytesForCurrentThread();
+                    saved = SaveScreenshot(shotPath!);
+                }
                 long t2 = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
-                if (frames == AllocationFrom) allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+                if (frames == allocationFrom) allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                 if (frames > 1)
                 {
                     stepTicks += t1 - t0;
@@ -143,10 +153,10 @@ public static class GameWindow
         var work = renderer.LastFrame;
         Console.Error.WriteLine(FormattableString.Invariant(
             $"drawn: {work.Sprites} sprites over {work.Screens:0.00} screens, {work.Texts} texts of {work.Glyphs} glyphs"));
-        // Past the first frames (new pictures, first labels, compiling), a frame should allocate nothing.
-        if (frames > AllocationFrom)
+        int counted = frames - allocationFrom;
+        if (counted > 0)
             Console.Error.WriteLine(FormattableString.Invariant(
-                $"allocated: {(double)(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (frames - AllocationFrom):0} bytes a frame over the last {frames - AllocationFrom} frames"));
+                $"allocated: {(double)(allocatedAfter - allocatedBefore) / counted:0} bytes a frame over the last {counted} frames (game step {(double)stepBytes / counted:0}, drawing {(double)drawBytes / counted:0})"));
         return 0;
     }
 

@@ -81,7 +81,8 @@ internal sealed class SceneRenderer : IDisposable
         _ui.Clear();
         _particles.Clear();
         _seq = 0;
-        foreach (var root in engine.Roots) Walk(root);
+        var roots = engine.Roots; // indexed: an interface's enumerator would allocate every frame
+        for (int i = 0; i < roots.Count; i++) Walk(roots[i]);
         _world.Sort(ByOrder);
         _ui.Sort(ByOrder);
     }
@@ -403,7 +404,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         float size = t.FontSize * scale;
         if (!(size >= 1)) return;
-        var lines = t.Text.Split('\n');
+        var lines = Lines(t.Text);
         float widest = 0;
         foreach (var line in lines) widest = MathF.Max(widest, _text.Measure(line, size).X);
         // Text that would spill out of its rect is made smaller rather than cut.
@@ -430,6 +431,17 @@ internal sealed class SceneRenderer : IDisposable
             _glyphs += line.Length;
             y += lineHeight;
         }
+    }
+
+    private readonly Dictionary<string, string[]> _lines = new(LinesKept);
+    private const int LinesKept = 1024;
+
+    /// <summary>A text's lines, kept: labels show the same texts frame after frame.</summary>
+    private string[] Lines(string text)
+    {
+        if (_lines.TryGetValue(text, out var lines)) return lines;
+        if (_lines.Count >= LinesKept) _lines.Clear();
+        return _lines[text] = text.Split('\n');
     }
 
     private static Color OutlineColour(Rgba shade) => new((byte)38, (byte)28, (byte)20, Byte(0.85f * shade.A));

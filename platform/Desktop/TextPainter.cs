@@ -75,13 +75,14 @@ internal sealed class TextPainter : IDisposable
 
     private static float Spacing(float size) => size / 40f;
 
-    private readonly Dictionary<(string, float), Vector2> _measured = new();
+    private readonly Dictionary<(string, float), Vector2> _measured = new(MeasuredKept);
+    private const int MeasuredKept = 4096;
 
     /// <summary>The size of a line of text, kept: the interface measures the same texts every frame.</summary>
     public Vector2 Measure(string text, float size)
     {
         if (_measured.TryGetValue((text, size), out var m)) return m;
-        if (_measured.Count >= 4096) _measured.Clear();
+        if (_measured.Count >= MeasuredKept) _measured.Clear();
         m = Raylib.MeasureTextEx(_font, text, size, Spacing(size));
         _measured[(text, size)] = m;
         return m;
@@ -115,7 +116,8 @@ internal sealed class TextPainter : IDisposable
     private const int PageWidth = 1024, PageHeight = 1024, ScratchHeight = 160;
     private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
     private readonly record struct LabelKey(string Text, float Size, uint Colour, uint Outline, bool Outlined);
-    private readonly Dictionary<LabelKey, Rectangle> _labels = new();
+    private const int LabelsKept = 1024;
+    private readonly Dictionary<LabelKey, Rectangle> _labels = new(LabelsKept);
     private RenderTexture2D _scratch;
     private Texture2D _page;
     private byte[]? _rows;
@@ -162,7 +164,7 @@ internal sealed class TextPainter : IDisposable
         }
         if (_shelfX + w > PageWidth) { _shelfX = 0; _shelfY += _shelfHeight; _shelfHeight = 0; }
         // A full page starts again empty; what is still shown is painted again as it is met.
-        if (_shelfY + h > PageHeight) NewPage();
+        if (_shelfY + h > PageHeight || _labels.Count >= LabelsKept) NewPage();
         slot = new Rectangle(_shelfX, _shelfY, w, h);
         _shelfX += w;
         _shelfHeight = Math.Max(_shelfHeight, h);
