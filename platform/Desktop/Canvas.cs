@@ -233,7 +233,23 @@ internal sealed class Canvas
         Height = Math.Max(1, height);
         Aspect = Width / (float)Height;
         int n = Width * Height;
-        _r = new float[n]; _g = new float[n]; _b = new float[n]; _a = new float[n];
+        _r = Rent(n); _g = Rent(n); _b = Rent(n); _a = Rent(n);
+    }
+
+    // The channels are lent from a pool: start-up paints dozens of pictures, and fresh arrays
+    // of this size would pile up as garbage in the large-object heap until a full collection.
+    private static float[] Rent(int n)
+    {
+        var a = System.Buffers.ArrayPool<float>.Shared.Rent(n);
+        Array.Clear(a, 0, n);
+        return a;
+    }
+
+    /// <summary>Gives the canvas's memory back; the canvas is not to be used after this.</summary>
+    public void Release()
+    {
+        var pool = System.Buffers.ArrayPool<float>.Shared;
+        pool.Return(_r); pool.Return(_g); pool.Return(_b); pool.Return(_a);
     }
 
     public void Fill(Shape shape, Rgba colour) => Fill(shape, colour, null);
@@ -320,7 +336,7 @@ internal sealed class Canvas
     public byte[] ToRgba()
     {
         int n = Width * Height;
-        var filled = new bool[n];
+        var filled = System.Buffers.ArrayPool<bool>.Shared.Rent(n);
         for (int k = 0; k < n; k++) filled[k] = _a[k] > 0;
         var next = new List<int>();
         for (int pass = 0; pass < 8; pass++)
@@ -351,6 +367,7 @@ internal sealed class Canvas
             if (next.Count == 0) break;
             foreach (var k in next) filled[k] = true;
         }
+        System.Buffers.ArrayPool<bool>.Shared.Return(filled);
         var bytes = new byte[n * 4];
         for (int k = 0; k < n; k++)
         {

@@ -41,6 +41,7 @@ public static class GameWindow
         if (!screenshot) flags |= ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         var startup = Stopwatch.StartNew();
+        var painting = SceneRenderer.Paint(engine);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         double windowMs = startup.Elapsed.TotalMilliseconds;
         if (!Raylib.IsWindowReady())
@@ -61,10 +62,10 @@ public static class GameWindow
 
         var renderer = new SceneRenderer();
         double fontMs = startup.Elapsed.TotalMilliseconds - windowMs;
-        renderer.Prepare(engine);
+        renderer.Prepare(painting);
         if (options.Diagnostics)
             Console.Error.WriteLine(FormattableString.Invariant(
-                $"window open in {windowMs:0} ms; font {renderer.FontSource} in {fontMs:0} ms; {renderer.TextureCount} textures painted in {startup.Elapsed.TotalMilliseconds - windowMs - fontMs:0} ms"));
+                $"window open in {windowMs:0} ms; font {renderer.FontSource} in {fontMs:0} ms; {renderer.TextureCount} textures painted and loaded after that in {startup.Elapsed.TotalMilliseconds - windowMs - fontMs:0} ms"));
         // The game starts out believing it has focus; only real changes of the window's focus are
         // passed on (a window that opens without focus, as under a bare virtual display, says nothing).
         bool gameHasFocus = true;

@@ -41,8 +41,11 @@ internal sealed class SceneRenderer : IDisposable
     public string FontSource => _text.Source;
     public int TextureCount => _textures.TextureCount;
 
-    /// <summary>Paints the pictures of every sprite in the scene, templates and hidden objects included.</summary>
-    public void Prepare(GameEngine engine)
+    /// <summary>
+    /// Starts painting the pictures of every sprite in the scene, templates and hidden objects
+    /// included; it needs no window, so it can run while the window opens.
+    /// </summary>
+    public static SpriteTextures.Painting Paint(GameEngine engine)
     {
         var sprites = new List<Sprite> { ParticleSprite };
         foreach (var root in engine.Roots)
@@ -50,8 +53,11 @@ internal sealed class SceneRenderer : IDisposable
             foreach (var v in root.LookupAllBelow<SpriteView>()) if (v.Sprite != null) sprites.Add(v.Sprite);
             foreach (var i in root.LookupAllBelow<UiImage>()) if (i.Sprite != null) sprites.Add(i.Sprite);
         }
-        _textures.Prepare(sprites);
+        return SpriteTextures.Paint(sprites);
     }
+
+    /// <summary>Hands the painted pictures to the GPU.</summary>
+    public void Prepare(SpriteTextures.Painting painting) => _textures.Prepare(painting);
 
     public void Draw(GameEngine engine)
     {
