@@ -227,8 +227,9 @@ internal sealed class Canvas
 
     private readonly float[] _r, _g, _b, _a;
 
-    public Canvas(int width, int height)
+    public Canvas(int width, int height, System.Buffers.ArrayPool<float>? pool = null)
     {
+        _pool = pool ?? System.Buffers.ArrayPool<float>.Shared;
         Width = Math.Max(1, width);
         Height = Math.Max(1, height);
         Aspect = Width / (float)Height;
@@ -236,11 +237,14 @@ internal sealed class Canvas
         _r = Rent(n); _g = Rent(n); _b = Rent(n); _a = Rent(n);
     }
 
-    // The channels are lent from a pool: start-up paints dozens of pictures, and fresh arrays
-    // of this size would pile up as garbage in the large-object heap until a full collection.
-    private static float[] Rent(int n)
+    // The channels are lent from a pool of the canvas's own (start-up paints dozens of pictures,
+    // and fresh arrays of this size would pile up as garbage in the large-object heap until a
+    // full collection); a pool that is dropped after painting leaves nothing held.
+    private readonly System.Buffers.ArrayPool<float> _pool;
+
+    private float[] Rent(int n)
     {
-        var a = System.Buffers.ArrayPool<float>.Shared.Rent(n);
+        var a = _pool.Rent(n);
         Array.Clear(a, 0, n);
         return a;
     }
@@ -248,8 +252,7 @@ internal sealed class Canvas
     /// <summary>Gives the canvas's memory back; the canvas is not to be used after this.</summary>
     public void Release()
     {
-        var pool = System.Buffers.ArrayPool<float>.Shared;
-        pool.Return(_r); pool.Return(_g); pool.Return(_b); pool.Return(_a);
+        _pool.Return(_r); _pool.Return(_g); _pool.Return(_b); _pool.Return(_a);
     }
 
     public void Fill(Shape shape, Rgba colour) => Fill(shape, colour, null);

@@ -19,6 +19,7 @@ internal sealed class SpriteTextures : IDisposable
     // Room around each picture in a page, filled with its edge, so that filtering and the smaller
     // mipmap levels never pull in a neighbour.
     private const int Gutter = 16;
+    private const int PaintingThreads = 4;
     private const int GlTextureWrapT = 0x2803, GlClampToEdge = 0x812F;
 
     private readonly Dictionary<Sprite, SpriteImage> _images = new(ReferenceEqualityComparer.Instance);
@@ -60,14 +61,22 @@ internal sealed class SpriteTextures : IDisposable
             foreach (var (sprite, source) in u.Shows) _images.TryAdd(sprite, new SpriteImage(tex, source));
             uploads[i] = null!; // its pixels may go as soon as the GPU has them
         }
+        // The painting's buffers are all garbage now, most of them in the large-object heap: one
+        // compacting collection gives that memory back instead of holding it for the whole game.
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect();
     }
 
     private static List<Upload> PaintAndPack(Sprite[] todo)
     {
         var pictures = new Picture[todo.Length];
-        Parallel.For(0, todo.Length, i =>
+        // A canvas holds 16 bytes a pixel while it is painted: a few cores keep the memory that
+        // is in use at once small, and the painting still ends before the window and font are open.
+        var pool = System.Buffers.ArrayPool<float>.Create(1 << 20, PaintingThreads);
+        var parallel = new ParallelOptions { MaxDegreeOfParallelism = PaintingThreads };
+        Parallel.For(0, todo.Length, parallel, i =>
         {
-            var canvas = ArtBook.Paint(todo[i]);
+            var canvas = ArtBook.Paint(todo[i], pool);
             pictures[i] = new Picture(canvas.Width, canvas.Height, canvas.WrapX, canvas.WrapY, canvas.ToRgba());
             canvas.Release();
         });
@@ -76,7 +85,11 @@ internal sealed class SpriteTextures : IDisposable
         var packed = new List<int>();
         for (int i = 0; i < todo.Length; i++)
         {
-            if (OwnTexture(todo[i], pictures[i])) uploads.Add(Alone(todo[i], pictures[i]));
+            if (OwnTexture(todo[i], pictures[i]))
+            {
+                uploads.Add(Alone(todo[i], pictures[i]));
+                pictures[i] = null!;
+            }
             else packed.Add(i);
         }
         // Shelf packing, tallest first.
@@ -128,6 +141,7 @@ internal sealed class SpriteTextures : IDisposable
         height = Math.Min(PageSize, Align(height));
         var (page, levels) = MipChain(PageSize, height);
         foreach (var (i, x, y) in placed) Blit(page, PageSize, height, pictures[i], x, y);
+        foreach (var (i, _, _) in placed) pictures[i] = pictures[i] with { Pixels = [] }; // copied: let them go
         FillMipmaps(page, PageSize, height, levels);
         var upload = new Upload(page, PageSize, height, levels, Backdrop: false, WrapX: false, WrapY: false);
         foreach (var (i, x, y) in placed) upload.Shows.Add((sprites[i], new Rectangle(x, y, pictures[i].Width, pictures[i].Height)));
