@@ -19,7 +19,7 @@ internal sealed class SpriteTextures : IDisposable
     // Room around each picture in a page, filled with its edge, so that filtering and the smaller
     // mipmap levels never pull in a neighbour.
     private const int Gutter = 16;
-    private const int PaintingThreads = 4;
+    private const int PaintingThreads = 8;
     private const int GlTextureWrapT = 0x2803, GlClampToEdge = 0x812F;
 
     private readonly Dictionary<Sprite, SpriteImage> _images = new(ReferenceEqualityComparer.Instance);
@@ -70,9 +70,9 @@ internal sealed class SpriteTextures : IDisposable
     private static List<Upload> PaintAndPack(Sprite[] todo)
     {
         var pictures = new Picture[todo.Length];
-        // A canvas holds 16 bytes a pixel while it is painted: a few cores keep the memory that
-        // is in use at once small, and the painting still ends before the window and font are open.
-        var pool = System.Buffers.ArrayPool<float>.Create(1 << 20, PaintingThreads);
+        // A canvas holds 16 bytes a pixel while it is painted: some cores, not all, keep the memory
+        // in use at once small, and the painting still ends about when the window and font are open.
+        var pool = System.Buffers.ArrayPool<float>.Create(1 << 20, 4 * PaintingThreads);
         var parallel = new ParallelOptions { MaxDegreeOfParallelism = PaintingThreads };
         Parallel.For(0, todo.Length, parallel, i =>
         {
@@ -205,11 +205,11 @@ internal sealed class SpriteTextures : IDisposable
     }
 
     /// <summary>Room for a picture followed by each smaller level down to 1x1.</summary>
-    private static (byte[] data, int levels) MipChain(int width, int height)
+    internal static (byte[] data, int levels) MipChain(int width, int height, int channels = 4)
     {
         int levels = 1 + (int)Math.Floor(Math.Log2(Math.Max(width, height)));
         long total = 0;
-        for (int i = 0, w = width, h = height; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h * 4;
+        for (int i = 0, w = width, h = height; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h * channels;
         return (new byte[total], levels);
     }
 
@@ -219,9 +219,10 @@ internal sealed class SpriteTextures : IDisposable
     /// times as long.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void FillMipmaps(byte[] data, int width, int height, int levels)
+    internal static void FillMipmaps(byte[] data, int width, int height, int levels, int channels = 4)
     {
-        int src = 0, sw = width, sh = height, dst = width * height * 4;
+        int n = channels;
+        int src = 0, sw = width, sh = height, dst = width * height * n;
         for (int level = 1; level < levels; level++)
         {
             int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
@@ -231,13 +232,13 @@ internal sealed class SpriteTextures : IDisposable
                 for (int x = 0; x < dw; x++)
                 {
                     int x0 = Math.Min(sw - 1, 2 * x), x1 = Math.Min(sw - 1, 2 * x + 1);
-                    int a = src + (y0 * sw + x0) * 4, b = src + (y0 * sw + x1) * 4, c = src + (y1 * sw + x0) * 4, d = src + (y1 * sw + x1) * 4;
-                    int o = dst + (y * dw + x) * 4;
-                    for (int k = 0; k < 4; k++) data[o + k] = (byte)((data[a + k] + data[b + k] + data[c + k] + data[d + k] + 2) >> 2);
+                    int a = src + (y0 * sw + x0) * n, b = src + (y0 * sw + x1) * n, c = src + (y1 * sw + x0) * n, d = src + (y1 * sw + x1) * n;
+                    int o = dst + (y * dw + x) * n;
+                    for (int k = 0; k < n; k++) data[o + k] = (byte)((data[a + k] + data[b + k] + data[c + k] + data[d + k] + 2) >> 2);
                 }
             }
             src = dst;
-            dst += dw * dh * 4;
+            dst += dw * dh * n;
             sw = dw;
             sh = dh;
         }

@@ -22,7 +22,7 @@ internal sealed class TextPainter : IDisposable
             if (!File.Exists(path)) continue;
             var font = Raylib.LoadFontEx(path, AtlasSize, Codepoints, Codepoints.Length);
             if (font.Texture.Id == 0 || font.GlyphCount == 0) continue;
-            Raylib.GenTextureMipmaps(ref font.Texture);
+            font.Texture = WithMipmaps(font.Texture);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
             _font = font;
             _owned = true;
@@ -31,6 +31,46 @@ internal sealed class TextPainter : IDisposable
         }
         _font = Raylib.GetFontDefault();
         Source = "built-in";
+    }
+
+    /// <summary>
+    /// The glyph atlas again with its smaller levels, made on the CPU: the software renderer's own
+    /// mipmapping of the atlas costs most of the font's start-up.
+    /// </summary>
+    private static unsafe Texture2D WithMipmaps(Texture2D atlas)
+    {
+        var image = Raylib.LoadImageFromTexture(atlas);
+        try
+        {
+            int channels = image.Format switch
+            {
+                PixelFormat.UncompressedGrayAlpha => 2,
+                PixelFormat.UncompressedR8G8B8A8 => 4,
+                _ => 0,
+            };
+            if (channels == 0 || image.Mipmaps != 1)
+            {
+                Raylib.GenTextureMipmaps(ref atlas);
+                return atlas;
+            }
+            var (data, levels) = SpriteTextures.MipChain(image.Width, image.Height, channels);
+            new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * channels).CopyTo(data);
+            SpriteTextures.FillMipmaps(data, image.Width, image.Height, levels, channels);
+            Texture2D tex;
+            fixed (byte* p = data)
+                tex = Raylib.LoadTextureFromImage(new Image { Data = p, Width = image.Width, Height = image.Height, Mipmaps = levels, Format = image.Format });
+            if (tex.Id == 0)
+            {
+                Raylib.GenTextureMipmaps(ref atlas);
+                return atlas;
+            }
+            Raylib.UnloadTexture(atlas);
+            return tex;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     private static IEnumerable<string> Candidates()
