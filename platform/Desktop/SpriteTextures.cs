@@ -62,9 +62,9 @@ internal sealed class SpriteTextures : IDisposable
             uploads[i] = null!; // its pixels may go as soon as the GPU has them
         }
         // The painting's buffers are all garbage now, most of them in the large-object heap: one
-        // compacting collection gives that memory back instead of holding it for the whole game.
-        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect();
+        // aggressive collection gives that memory back to the system instead of holding it for
+        // the whole game.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     private static List<Upload> PaintAndPack(Sprite[] todo)
