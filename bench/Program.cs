@@ -9,7 +9,7 @@ namespace EggFarm.Bench;
 /// Plain timing of the headless game with every pen, gate, trough and barn built (100 chicks a
 /// pen): game seconds per wall second at 60 frames per game second, and bytes allocated per game
 /// second once the flocks have spawned and the hot code is compiled. Usage: <c>[game seconds, default 120]</c>, or <c>crowd</c>
-/// for the crowd alone (800 agents crowding at eight points).
+/// for the crowd alone (800 agents crowding at eight points), or <c>save-full DIR</c> for a save of the built farm.
 /// </summary>
 public static class Program
 {
@@ -20,6 +20,7 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "crowd") return Crowd();
         if (args.Length > 0 && args[0] == "wallet") return WalletBench.Run();
+        if (args.Length > 1 && args[0] == "save-full") return SaveFullFarm(args[1]);
         if (args.Length > 0 && args[0] == "profile") return FrameProfile.Run(args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 120);
         double seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 120;
         var data = GameData.Load();
@@ -84,6 +85,22 @@ public static class Program
         {
             return Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
         }
+    }
+
+    /// <summary>
+    /// Leaves a fully built farm, flocks spawned, in a save folder, so that the window can be
+    /// timed with the heaviest scene: <c>--screenshot x.png --save-dir DIR</c> on a copy of it.
+    /// </summary>
+    private static int SaveFullFarm(string dir)
+    {
+        using var engine = new GameEngine(EngineClock.Virtual(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)), 1, Path.GetFullPath(dir));
+        var gm = FarmScene.Build(engine, GameData.Load());
+        engine.Step(Frame);
+        BuildEverything(gm);
+        engine.Run(WarmUpSeconds, Frame);
+        engine.SetFocus(false); // saves, as the app does on closing
+        Console.WriteLine($"saved a farm of {gm.ListAllFences.Count} pens and {gm.ListBarn.Count} barns in {Path.GetFullPath(dir)}; engine errors: {engine.ErrorCount}");
+        return engine.ErrorCount == 0 ? 0 : 1;
     }
 
     private static int Crowd()

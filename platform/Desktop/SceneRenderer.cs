@@ -14,9 +14,10 @@ internal sealed class SceneRenderer : IDisposable
 {
     private readonly SpriteTextures _textures = new();
     private readonly TextPainter _text = new();
-    private readonly List<Item> _world = new();
-    private readonly List<Item> _ui = new();
-    private readonly List<ParticleEffect> _particles = new();
+    // Room for a fully built farm from the start: a list that grows mid-game allocates in a frame.
+    private readonly List<Item> _world = new(4096);
+    private readonly List<Item> _ui = new(1024);
+    private readonly List<ParticleEffect> _particles = new(256);
     private int _seq;
 
     private static readonly Sprite ParticleSprite = Sprite.Of("particle", "sparkle", Rgba.White, Rgba.Hex(0xFFF3B0));
@@ -442,9 +443,19 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Dictionary<string, string[]> _lines = new(LinesKept);
     private const int LinesKept = 1024;
 
-    /// <summary>A text's lines, kept: labels show the same texts frame after frame.</summary>
+    private readonly string[] _oneLine = new string[1];
+
+    /// <summary>
+    /// A text's lines: one line as it is (in a shared array, good until the next call), more
+    /// lines split once and kept, as labels show the same texts frame after frame.
+    /// </summary>
     private string[] Lines(string text)
     {
+        if (!text.Contains('\n'))
+        {
+            _oneLine[0] = text;
+            return _oneLine;
+        }
         if (_lines.TryGetValue(text, out var lines)) return lines;
         if (_lines.Count >= LinesKept) _lines.Clear();
         return _lines[text] = text.Split('\n');
