@@ -73,13 +73,13 @@ internal static class ArtBook
     };
 
     /// <summary>Paints a sprite's picture; an unknown art name gives a plain box in the main colour.</summary>
-    public static Canvas Paint(Sprite sprite, System.Buffers.ArrayPool<float>? pool = null)
+    public static Canvas Paint(Sprite sprite)
     {
         var tiling = TilingOf(sprite.Art);
         float aspect = tiling == Tiling.Ground ? 1f : Math.Clamp(sprite.Aspect, 0.1f, 10f);
         int height = tiling == Tiling.Ground ? 384 : 256;
         if (height * aspect > 1024) height = Math.Max(64, (int)(1024 / aspect));
-        var canvas = new Canvas((int)MathF.Round(height * aspect), height, pool)
+        var canvas = new Canvas((int)MathF.Round(height * aspect), height)
         {
             WrapX = tiling != Tiling.Stretch,
             WrapY = tiling == Tiling.Ground,

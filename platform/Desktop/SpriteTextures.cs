@@ -28,7 +28,7 @@ internal sealed class SpriteTextures : IDisposable
     public int TextureCount => _owned.Count;
 
     /// <summary>A picture ready for the GPU: its pixels with every mipmap level after them, if it has any.</summary>
-    internal sealed record Upload(byte[] Pixels, int Width, int Height, int Levels, bool Backdrop, bool WrapX, bool WrapY)
+    internal sealed record Upload(PixelBuffer Pixels, int Width, int Height, int Levels, bool Backdrop, bool WrapX, bool WrapY)
     {
         public List<(Sprite sprite, Rectangle source)> Shows { get; } = new();
     }
@@ -53,18 +53,12 @@ internal sealed class SpriteTextures : IDisposable
     /// <summary>Uploads a finished painting on this thread, which owns the GL context.</summary>
     public void Prepare(Painting painting)
     {
-        var uploads = painting.Work.GetAwaiter().GetResult();
-        for (int i = 0; i < uploads.Count; i++)
+        // Each picture's pixels are given back as soon as the GPU has them (see Load).
+        foreach (var u in painting.Work.GetAwaiter().GetResult())
         {
-            var u = uploads[i];
             var tex = Load(u);
             foreach (var (sprite, source) in u.Shows) _images.TryAdd(sprite, new SpriteImage(tex, source));
-            uploads[i] = null!; // its pixels may go as soon as the GPU has them
         }
-        // The painting's buffers are all garbage now, most of them in the large-object heap: one
-        // aggressive collection gives that memory back to the system instead of holding it for
-        // the whole game.
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     private static List<Upload> PaintAndPack(Sprite[] todo)
@@ -72,11 +66,10 @@ internal sealed class SpriteTextures : IDisposable
         var pictures = new Picture[todo.Length];
         // A canvas holds 16 bytes a pixel while it is painted: some cores, not all, keep the memory
         // in use at once small, and the painting still ends about when the window and font are open.
-        var pool = System.Buffers.ArrayPool<float>.Create(1 << 20, 4 * PaintingThreads);
         var parallel = new ParallelOptions { MaxDegreeOfParallelism = PaintingThreads };
         Parallel.For(0, todo.Length, parallel, i =>
         {
-            var canvas = ArtBook.Paint(todo[i], pool);
+            var canvas = ArtBook.Paint(todo[i]);
             pictures[i] = new Picture(canvas.Width, canvas.Height, canvas.WrapX, canvas.WrapY, canvas.ToRgba());
             canvas.Release();
         });
@@ -116,7 +109,7 @@ internal sealed class SpriteTextures : IDisposable
     }
 
     /// <summary>A painted picture's pixels, without the canvas it was painted on.</summary>
-    private sealed record Picture(int Width, int Height, bool WrapX, bool WrapY, byte[] Pixels);
+    private sealed record Picture(int Width, int Height, bool WrapX, bool WrapY, PixelBuffer Pixels);
 
     private static int Align(int v) => (v + 15) / 16 * 16;
 
@@ -140,29 +133,35 @@ internal sealed class SpriteTextures : IDisposable
         foreach (var (i, _, y) in placed) height = Math.Max(height, y + pictures[i].Height + Gutter);
         height = Math.Min(PageSize, Align(height));
         var (page, levels) = MipChain(PageSize, height);
-        foreach (var (i, x, y) in placed) Blit(page, PageSize, height, pictures[i], x, y);
-        foreach (var (i, _, _) in placed) pictures[i] = pictures[i] with { Pixels = [] }; // copied: let them go
-        FillMipmaps(page, PageSize, height, levels);
+        var pixels = page.Span;
+        foreach (var (i, x, y) in placed)
+        {
+            Blit(pixels, PageSize, height, pictures[i], x, y);
+            pictures[i].Pixels.Dispose(); // copied: let it go
+        }
+        FillMipmaps(pixels, PageSize, height, levels);
         var upload = new Upload(page, PageSize, height, levels, Backdrop: false, WrapX: false, WrapY: false);
         foreach (var (i, x, y) in placed) upload.Shows.Add((sprites[i], new Rectangle(x, y, pictures[i].Width, pictures[i].Height)));
         return upload;
     }
 
     /// <summary>Copies a picture into a page with its edge pixels carried out across the gutter.</summary>
-    private static void Blit(byte[] page, int pageWidth, int pageHeight, Picture c, int x0, int y0)
+    private static void Blit(Span<byte> page, int pageWidth, int pageHeight, Picture c, int x0, int y0)
     {
-        var pixels = c.Pixels;
+        var pixels = c.Pixels.Span;
         for (int y = -Gutter; y < c.Height + Gutter; y++)
         {
             int py = y0 + y;
             if (py < 0 || py >= pageHeight) continue;
             int sy = Math.Clamp(y, 0, c.Height - 1);
             int row = py * pageWidth;
-            Buffer.BlockCopy(pixels, sy * c.Width * 4, page, (row + x0) * 4, c.Width * 4);
+            pixels.Slice(sy * c.Width * 4, c.Width * 4).CopyTo(page.Slice((row + x0) * 4));
+            var first = pixels.Slice(sy * c.Width * 4, 4);
+            var last = pixels.Slice((sy * c.Width + c.Width - 1) * 4, 4);
             for (int g = 1; g <= Gutter; g++)
             {
-                if (x0 - g >= 0) Buffer.BlockCopy(pixels, sy * c.Width * 4, page, (row + x0 - g) * 4, 4);
-                if (x0 + c.Width - 1 + g < pageWidth) Buffer.BlockCopy(pixels, (sy * c.Width + c.Width - 1) * 4, page, (row + x0 + c.Width - 1 + g) * 4, 4);
+                if (x0 - g >= 0) first.CopyTo(page.Slice((row + x0 - g) * 4));
+                if (x0 + c.Width - 1 + g < pageWidth) last.CopyTo(page.Slice((row + x0 + c.Width - 1 + g) * 4));
             }
         }
     }
@@ -182,12 +181,9 @@ internal sealed class SpriteTextures : IDisposable
 
     private unsafe Texture2D Load(Upload u)
     {
-        Texture2D tex;
-        fixed (byte* p = u.Pixels)
-        {
-            var image = new Image { Data = p, Width = u.Width, Height = u.Height, Mipmaps = u.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib.LoadTextureFromImage(image);
-        }
+        var image = new Image { Data = u.Pixels.Data, Width = u.Width, Height = u.Height, Mipmaps = u.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var tex = Raylib.LoadTextureFromImage(image);
+        u.Pixels.Dispose(); // the GPU has its own copy
         _owned.Add(tex);
         Raylib.SetTextureFilter(tex, u.Backdrop ? TextureFilter.Bilinear : TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, u.WrapX ? TextureWrap.Repeat : TextureWrap.Clamp);
@@ -199,18 +195,19 @@ internal sealed class SpriteTextures : IDisposable
     private static Upload WithMipmaps(Picture p)
     {
         var (data, levels) = MipChain(p.Width, p.Height);
-        Buffer.BlockCopy(p.Pixels, 0, data, 0, p.Pixels.Length);
-        FillMipmaps(data, p.Width, p.Height, levels);
+        p.Pixels.Span.CopyTo(data.Span);
+        p.Pixels.Dispose();
+        FillMipmaps(data.Span, p.Width, p.Height, levels);
         return new Upload(data, p.Width, p.Height, levels, false, p.WrapX, p.WrapY);
     }
 
     /// <summary>Room for a picture followed by each smaller level down to 1x1.</summary>
-    internal static (byte[] data, int levels) MipChain(int width, int height, int channels = 4)
+    internal static (PixelBuffer data, int levels) MipChain(int width, int height, int channels = 4)
     {
         int levels = 1 + (int)Math.Floor(Math.Log2(Math.Max(width, height)));
         long total = 0;
         for (int i = 0, w = width, h = height; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h * channels;
-        return (new byte[total], levels);
+        return (new PixelBuffer(total), levels);
     }
 
     /// <summary>
@@ -219,7 +216,7 @@ internal sealed class SpriteTextures : IDisposable
     /// times as long.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal static void FillMipmaps(byte[] data, int width, int height, int levels, int channels = 4)
+    internal static void FillMipmaps(Span<byte> data, int width, int height, int levels, int channels = 4)
     {
         int n = channels;
         int src = 0, sw = width, sh = height, dst = width * height * n;

@@ -54,11 +54,10 @@ internal sealed class TextPainter : IDisposable
                 return atlas;
             }
             var (data, levels) = SpriteTextures.MipChain(image.Width, image.Height, channels);
-            new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * channels).CopyTo(data);
-            SpriteTextures.FillMipmaps(data, image.Width, image.Height, levels, channels);
-            Texture2D tex;
-            fixed (byte* p = data)
-                tex = Raylib.LoadTextureFromImage(new Image { Data = p, Width = image.Width, Height = image.Height, Mipmaps = levels, Format = image.Format });
+            using var chain = data;
+            new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * channels).CopyTo(chain.Span);
+            SpriteTextures.FillMipmaps(chain.Span, image.Width, image.Height, levels, channels);
+            var tex = Raylib.LoadTextureFromImage(new Image { Data = chain.Data, Width = image.Width, Height = image.Height, Mipmaps = levels, Format = image.Format });
             if (tex.Id == 0)
             {
                 Raylib.GenTextureMipmaps(ref atlas);
