@@ -152,7 +152,7 @@ internal sealed class TextPainter : IDisposable
     // cover, so the picture blends over the frame exactly as the copies did one by one. A label is
     // painted by the GPU into a scratch target and copied into the page, an ordinary texture:
     // drawing straight from a render target stalls the software renderer at every batch.
-    private const int PageWidth = 1024, PageHeight = 1024, ScratchHeight = 160;
+    private const int PageWidth = 1024, PageHeight = 512, ScratchHeight = 128;
     private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
     private readonly record struct LabelKey(string Text, float Size, uint Colour, uint Outline, bool Outlined);
     private const int LabelsKept = 1024;
