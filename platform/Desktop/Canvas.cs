@@ -226,7 +226,7 @@ internal sealed unsafe class Canvas
     public bool WrapY { get; init; }
 
     private readonly float* _r, _g, _b, _a;
-    private float* _channels;
+    private readonly PixelBuffer _channels;
 
     public Canvas(int width, int height)
     {
@@ -237,20 +237,13 @@ internal sealed unsafe class Canvas
         // The channels live outside the managed heap: start-up paints dozens of pictures, and
         // arrays of this size would pile up as garbage in the large-object heap until a full
         // collection, on top of the GPU's copies of the pictures.
-        _channels = (float*)System.Runtime.InteropServices.NativeMemory.AllocZeroed((nuint)n * 4, sizeof(float));
-        _r = _channels; _g = _channels + n; _b = _channels + 2 * n; _a = _channels + 3 * n;
+        _channels = new PixelBuffer((long)n * 4 * sizeof(float));
+        var f = (float*)_channels.Data;
+        _r = f; _g = f + n; _b = f + 2 * n; _a = f + 3 * n;
     }
 
     /// <summary>Gives the canvas's memory back; the canvas is not to be used after this.</summary>
-    public void Release()
-    {
-        if (_channels == null) return;
-        System.Runtime.InteropServices.NativeMemory.Free(_channels);
-        _channels = null;
-        GC.SuppressFinalize(this);
-    }
-
-    ~Canvas() => Release();
+    public void Release() => _channels.Dispose();
 
     public void Fill(Shape shape, Rgba colour) => Fill(shape, colour, null);
 
