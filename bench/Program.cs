@@ -13,6 +13,7 @@ namespace EggFarm.Bench;
 /// <c>profile [game seconds] [phases]</c> for where a frame goes, <c>digest [game seconds] [--chicks N]</c> for the farm's figures and a hash of its whole scene.
 /// <c>--chicks N</c> (a multiple of 100 up to 800, of 50 above) sets the flock size: N / 100 pens
 /// of 100 chicks, or above 800 every pen with more batches of 50.
+/// <c>save-full DIR</c> writes a save of the fully built farm, for timing the window with it.
 /// </summary>
 public static class Program
 {
@@ -24,6 +25,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "crowd") return Crowd();
         if (args.Length > 0 && args[0] == "wallet") return WalletBench.Run();
         if (args.Length > 0 && args[0] == "autoplay") return Autoplay.Run(args[1..]);
+        if (args.Length > 1 && args[0] == "save-full") return SaveFullFarm(args[1]);
         int chickCount = TakeChicks(ref args);
         bool phases = args.Contains("phases");
         if (phases) args = args.Where(a => a != "phases").ToArray();
@@ -89,6 +91,20 @@ public static class Program
         {
             return Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
         }
+    }
+
+    /// <summary>
+    /// Leaves a fully built farm, flocks spawned, in a save folder, so that the window can be
+    /// timed with the heaviest scene: <c>--screenshot x.png --save-dir DIR</c> on a copy of it.
+    /// </summary>
+    private static int SaveFullFarm(string dir)
+    {
+        using var engine = NewEngine(Path.GetFullPath(dir));
+        var gm = FullFarm(engine, 800, () => { });
+        engine.Run(WarmUpSeconds, Frame);
+        engine.SetFocus(false); // saves, as the app does on closing
+        Console.WriteLine($"saved a farm of {gm.ListAllFences.Count} pens and {gm.ListBarn.Count} barns in {Path.GetFullPath(dir)}; engine errors: {engine.ErrorCount}");
+        return engine.ErrorCount == 0 ? 0 : 1;
     }
 
     private static int Crowd()

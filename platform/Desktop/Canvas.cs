@@ -217,7 +217,7 @@ internal sealed class PolygonShape : Shape
 /// Units: the canvas is 1 high and <see cref="Aspect"/> wide, y up. With <see cref="WrapX"/> or
 /// <see cref="WrapY"/> shapes that cross an edge come back on the other side, so the picture tiles.
 /// </summary>
-internal sealed class Canvas
+internal sealed unsafe class Canvas
 {
     public int Width { get; }
     public int Height { get; }
@@ -225,7 +225,8 @@ internal sealed class Canvas
     public bool WrapX { get; init; }
     public bool WrapY { get; init; }
 
-    private readonly float[] _r, _g, _b, _a;
+    private readonly float* _r, _g, _b, _a;
+    private readonly PixelBuffer _channels;
 
     public Canvas(int width, int height)
     {
@@ -233,8 +234,16 @@ internal sealed class Canvas
         Height = Math.Max(1, height);
         Aspect = Width / (float)Height;
         int n = Width * Height;
-        _r = new float[n]; _g = new float[n]; _b = new float[n]; _a = new float[n];
+        // The channels live outside the managed heap: start-up paints dozens of pictures, and
+        // arrays of this size would pile up as garbage in the large-object heap until a full
+        // collection, on top of the GPU's copies of the pictures.
+        _channels = new PixelBuffer((long)n * 4 * sizeof(float));
+        var f = (float*)_channels.Data;
+        _r = f; _g = f + n; _b = f + 2 * n; _a = f + 3 * n;
     }
+
+    /// <summary>Gives the canvas's memory back; the canvas is not to be used after this.</summary>
+    public void Release() => _channels.Dispose();
 
     public void Fill(Shape shape, Rgba colour) => Fill(shape, colour, null);
 
@@ -317,10 +326,10 @@ internal sealed class Canvas
     /// neighbours, so filtering and mipmaps do not pull dark fringes in at the edges.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public byte[] ToRgba()
+    public PixelBuffer ToRgba()
     {
         int n = Width * Height;
-        var filled = new bool[n];
+        var filled = System.Buffers.ArrayPool<bool>.Shared.Rent(n);
         for (int k = 0; k < n; k++) filled[k] = _a[k] > 0;
         var next = new List<int>();
         for (int pass = 0; pass < 8; pass++)
@@ -351,7 +360,9 @@ internal sealed class Canvas
             if (next.Count == 0) break;
             foreach (var k in next) filled[k] = true;
         }
-        var bytes = new byte[n * 4];
+        System.Buffers.ArrayPool<bool>.Shared.Return(filled);
+        var buffer = new PixelBuffer((long)n * 4);
+        var bytes = buffer.Data;
         for (int k = 0; k < n; k++)
         {
             bytes[4 * k] = ToByte(_r[k]);
@@ -359,10 +370,38 @@ internal sealed class Canvas
             bytes[4 * k + 2] = ToByte(_b[k]);
             bytes[4 * k + 3] = ToByte(_a[k]);
         }
-        return bytes;
+        return buffer;
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255), 0, 255);
+}
+
+/// <summary>
+/// Pixels outside the managed heap, given back as soon as they are copied or uploaded: start-up
+/// makes dozens of these, and as garbage they would sit in the large-object heap, on top of the
+/// GPU's own copies, until a full collection.
+/// </summary>
+internal sealed unsafe class PixelBuffer : IDisposable
+{
+    public PixelBuffer(long length)
+    {
+        Length = length;
+        Data = (byte*)System.Runtime.InteropServices.NativeMemory.AllocZeroed((nuint)length);
+    }
+
+    public byte* Data { get; private set; }
+    public long Length { get; }
+    public Span<byte> Span => new(Data, checked((int)Length));
+
+    public void Dispose()
+    {
+        if (Data == null) return;
+        System.Runtime.InteropServices.NativeMemory.Free(Data);
+        Data = null;
+        GC.SuppressFinalize(this);
+    }
+
+    ~PixelBuffer() => Dispose();
 }
 
 /// <summary>Colour helpers for the painters.</summary>

@@ -44,6 +44,7 @@ public static class GameWindow
         if (!screenshot) flags |= ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         var startup = Stopwatch.StartNew();
+        var painting = SceneRenderer.Paint(engine);
         var pointerSymbols = NativePointer.FindSymbols();
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         double windowMs = startup.Elapsed.TotalMilliseconds;
@@ -71,10 +72,10 @@ public static class GameWindow
 
         var renderer = new SceneRenderer();
         double fontMs = startup.Elapsed.TotalMilliseconds - windowMs;
-        renderer.Prepare(engine);
+        renderer.Prepare(painting);
         if (options.Diagnostics)
             Console.Error.WriteLine(FormattableString.Invariant(
-                $"window open in {windowMs:0} ms; font {renderer.FontSource} in {fontMs:0} ms; {renderer.TextureCount} textures painted in {startup.Elapsed.TotalMilliseconds - windowMs - fontMs:0} ms"));
+                $"window open in {windowMs:0} ms; font {renderer.FontSource} in {fontMs:0} ms; {renderer.TextureCount} textures painted and loaded after that in {startup.Elapsed.TotalMilliseconds - windowMs - fontMs:0} ms"));
         // The game starts out believing it has focus; only real changes of the window's focus are
         // passed on (a window that opens without focus, as under a bare virtual display, says nothing).
         bool gameHasFocus = true;
@@ -83,7 +84,10 @@ public static class GameWindow
         bool saved = false;
         double startupMs = 0;
         var sinceFirstFrame = new Stopwatch();
-        long stepTicks = 0, drawTicks = 0;
+        long stepTicks = 0, drawTicks = 0, allocatedBefore = 0, allocatedAfter = 0, stepBytes = 0, drawBytes = 0;
+        // Allocations are counted over the last 1,000 frames, past the first ones (new pictures,
+        // first labels, compiling) where a frame should allocate nothing.
+        int allocationFrom = Math.Max(100, options.ScreenshotFrames - 1000);
         try
         {
             while (!stop.IsCancellationRequested && !Raylib.WindowShouldClose())
@@ -102,16 +106,25 @@ public static class GameWindow
                     nativePointer ? NativePointer.TakeWheel() : Raylib.GetMouseWheelMove());
                 engine.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 long t0 = Stopwatch.GetTimestamp();
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
                 engine.Step(dt);
+                long a1 = GC.GetAllocatedBytesForCurrentThread();
                 long t1 = Stopwatch.GetTimestamp();
 
                 Raylib.BeginDrawing();
                 renderer.Draw(engine);
+                long a2 = GC.GetAllocatedBytesForCurrentThread();
+                if (frames >= allocationFrom) { stepBytes += a1 - a0; drawBytes += a2 - a1; }
                 frames++;
                 bool last = screenshot && frames >= options.ScreenshotFrames;
-                if (last) saved = SaveScreenshot(shotPath!);
+                if (last)
+                {
+                    allocatedAfter = GC.GetAllocatedBytesForCurrentThread();
+                    saved = SaveScreenshot(shotPath!);
+                }
                 long t2 = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
+                if (frames == allocationFrom) allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                 if (frames > 1)
                 {
                     stepTicks += t1 - t0;
@@ -149,6 +162,13 @@ public static class GameWindow
         double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / timed;
         Console.Error.WriteLine(FormattableString.Invariant(
             $"screenshot: {shotPath} after {frames} frames at {engine.ScreenSize.X:0}x{engine.ScreenSize.Y:0}; first frame {startupMs:0} ms after start; then {perFrame:0.00} ms per frame (game step {Ms(stepTicks):0.00}, drawing {Ms(drawTicks):0.00}, the rest presenting)"));
+        var work = renderer.LastFrame;
+        Console.Error.WriteLine(FormattableString.Invariant(
+            $"drawn: {work.Sprites} sprites over {work.Screens:0.00} screens, {work.Texts} texts of {work.Glyphs} glyphs"));
+        int counted = frames - allocationFrom;
+        if (counted > 0)
+            Console.Error.WriteLine(FormattableString.Invariant(
+                $"allocated: {(double)(allocatedAfter - allocatedBefore) / counted:0} bytes a frame over the last {counted} frames (game step {(double)stepBytes / counted:0}, drawing {(double)drawBytes / counted:0})"));
         return 0;
     }
 

@@ -14,9 +14,10 @@ internal sealed class SceneRenderer : IDisposable
 {
     private readonly SpriteTextures _textures = new();
     private readonly TextPainter _text = new();
-    private readonly List<Item> _world = new();
-    private readonly List<Item> _ui = new();
-    private readonly List<ParticleEffect> _particles = new();
+    // Room for a fully built farm from the start: a list that grows mid-game allocates in a frame.
+    private readonly List<Item> _world = new(4096);
+    private readonly List<Item> _ui = new(1024);
+    private readonly List<ParticleEffect> _particles = new(256);
     private int _seq;
 
     private static readonly Sprite ParticleSprite = Sprite.Of("particle", "sparkle", Rgba.White, Rgba.Hex(0xFFF3B0));
@@ -25,11 +26,27 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly record struct Item(int Order, int Seq, Part Part);
 
+    /// <summary>
+    /// What the last frame drew: pictures and shapes, the screens of pixels they cover where they
+    /// lie on the screen, and the lines and glyphs of text. The plain-window bench draws the same.
+    /// </summary>
+    public readonly record struct FrameWork(int Sprites, double Screens, int Texts, int Glyphs);
+
+    private int _sprites, _texts, _glyphs;
+    private double _pixels;
+    private float _ppu;
+    private Vector2 _screen;
+
+    public FrameWork LastFrame { get; private set; }
+
     public string FontSource => _text.Source;
     public int TextureCount => _textures.TextureCount;
 
-    /// <summary>Paints the pictures of every sprite in the scene, templates and hidden objects included.</summary>
-    public void Prepare(GameEngine engine)
+    /// <summary>
+    /// Starts painting the pictures of every sprite in the scene, templates and hidden objects
+    /// included; it needs no window, so it can run while the window opens.
+    /// </summary>
+    public static SpriteTextures.Painting Paint(GameEngine engine)
     {
         var sprites = new List<Sprite> { ParticleSprite };
         foreach (var root in engine.Roots)
@@ -37,16 +54,30 @@ internal sealed class SceneRenderer : IDisposable
             foreach (var v in root.LookupAllBelow<SpriteView>()) if (v.Sprite != null) sprites.Add(v.Sprite);
             foreach (var i in root.LookupAllBelow<UiImage>()) if (i.Sprite != null) sprites.Add(i.Sprite);
         }
-        _textures.Prepare(sprites);
+        return SpriteTextures.Paint(sprites);
     }
+
+    /// <summary>Hands the painted pictures to the GPU.</summary>
+    public void Prepare(SpriteTextures.Painting painting) => _textures.Prepare(painting);
 
     public void Draw(GameEngine engine)
     {
+        _sprites = _texts = _glyphs = 0;
+        _pixels = 0;
         Collect(engine);
         Raylib.ClearBackground(ClearColour);
         var camera = PanCamera.Main(engine);
         if (camera != null) DrawWorld(engine, camera);
         DrawInterface(engine);
+        var screen = engine.ScreenSize;
+        LastFrame = new FrameWork(_sprites, _pixels / Math.Max(1, screen.X * screen.Y), _texts, _glyphs);
+    }
+
+    /// <summary>Counts a picture or shape drawn over a rectangle, by its part on the screen.</summary>
+    private void Covered(float x0, float y0, float x1, float y1, Vector2 screen)
+    {
+        _sprites++;
+        _pixels += Math.Max(0, Math.Min(x1, screen.X) - Math.Max(x0, 0)) * (double)Math.Max(0, Math.Min(y1, screen.Y) - Math.Max(y0, 0));
     }
 
     // ---- gathering ----
@@ -57,7 +88,8 @@ internal sealed class SceneRenderer : IDisposable
         _ui.Clear();
         _particles.Clear();
         _seq = 0;
-        foreach (var root in engine.Roots) Walk(root);
+        var roots = engine.Roots; // indexed: an interface's enumerator would allocate every frame
+        for (int i = 0; i < roots.Count; i++) Walk(roots[i]);
         _world.Sort(ByOrder);
         _ui.Sort(ByOrder);
     }
@@ -91,15 +123,18 @@ internal sealed class SceneRenderer : IDisposable
         var screen = engine.ScreenSize;
         float ppu = camera.PixelsPerUnit(screen);
         if (!(ppu > 0)) return;
+        _ppu = ppu;
         var centre = camera.Center;
         // World y is up; Raylib's camera space is y down, so every world y is negated on the way in.
         var cam = new Camera2D(screen / 2, new Vector2(centre.X, -centre.Y), 0, ppu);
         var halfView = new Vector2(screen.X / ppu / 2, camera.HalfHeight);
         Raylib.BeginMode2D(cam);
-        foreach (var item in _world)
+        FindCovers(centre, halfView);
+        for (int i = 0; i < _world.Count; i++)
         {
-            if (item.Part is SpriteView v) DrawSprite(v, centre, halfView);
-            else if (item.Part is TextLabel t) DrawWorldText(t, centre, halfView);
+            var part = _world[i].Part;
+            if (part is SpriteView v) DrawSprite(v, i, centre, halfView);
+            else if (part is TextLabel t) DrawWorldText(t, centre, halfView);
         }
         foreach (var p in _particles) DrawBurst(p);
         Raylib.EndMode2D();
@@ -115,7 +150,75 @@ internal sealed class SceneRenderer : IDisposable
         return a > 90 && a < 270;
     }
 
-    private void DrawSprite(SpriteView v, Vector2 centre, Vector2 halfView)
+    /// <summary>A rectangle of the world, y up.</summary>
+    private readonly record struct Area(float X0, float Y0, float X1, float Y1)
+    {
+        public bool IsEmpty => !(X1 > X0) || !(Y1 > Y0);
+    }
+
+    private Area[] _covers = new Area[4];
+    private int[] _coverAt = new int[4];
+    private int _coverCount;
+
+    /// <summary>
+    /// The backdrops (sky, grass) are opaque all over: whatever lies under one, drawn before it, is
+    /// never seen there, so those parts are left out rather than painted over.
+    /// </summary>
+    private void FindCovers(Vector2 centre, Vector2 halfView)
+    {
+        _coverCount = 0;
+        var view = new Area(centre.X - halfView.X, centre.Y - halfView.Y, centre.X + halfView.X, centre.Y + halfView.Y);
+        for (int i = 0; i < _world.Count; i++)
+        {
+            if (_world[i].Part is not SpriteView v || !ArtBook.IsBackdrop(v.Sprite!.Art) || v.Fill < 1 || v.Shade.A < 1 || Turned(v.Placement.LocalAngles.Z)) continue;
+            var a = Clip(Bounds(v, 1), view);
+            if (a.IsEmpty) continue;
+            if (_coverCount == _covers.Length)
+            {
+                Array.Resize(ref _covers, _coverCount * 2);
+                Array.Resize(ref _coverAt, _coverCount * 2);
+            }
+            _covers[_coverCount] = a;
+            _coverAt[_coverCount++] = i;
+        }
+    }
+
+    private static bool Turned(float degrees) => degrees % 360 != 0;
+
+    private static Area Bounds(SpriteView v, float fill)
+    {
+        var p = v.Placement.Position;
+        var scale = v.Placement.Scale;
+        float w = v.Size.X * MathF.Abs(scale.X), h = v.Size.Y * MathF.Abs(scale.Y);
+        return new Area(p.X - w / 2, p.Y - h / 2, p.X - w / 2 + w * fill, p.Y + h / 2);
+    }
+
+    private static Area Clip(Area a, Area by) =>
+        new(MathF.Max(a.X0, by.X0), MathF.Max(a.Y0, by.Y0), MathF.Min(a.X1, by.X1), MathF.Min(a.Y1, by.Y1));
+
+    /// <summary>What of an area drawn as item <paramref name="index"/> the covers drawn after it leave in sight, where that is one rectangle.</summary>
+    private Area Uncovered(Area a, int index)
+    {
+        for (int k = 0; k < _coverCount && !a.IsEmpty; k++)
+        {
+            if (_coverAt[k] <= index) continue;
+            var c = _covers[k];
+            if (c.X0 <= a.X0 && c.X1 >= a.X1)
+            {
+                if (c.Y0 <= a.Y0 && c.Y1 >= a.Y1) return default;
+                if (c.Y0 <= a.Y0 && c.Y1 > a.Y0) a = a with { Y0 = c.Y1 };
+                else if (c.Y1 >= a.Y1 && c.Y0 < a.Y1) a = a with { Y1 = c.Y0 };
+            }
+            else if (c.Y0 <= a.Y0 && c.Y1 >= a.Y1)
+            {
+                if (c.X0 <= a.X0 && c.X1 > a.X0) a = a with { X0 = c.X1 };
+                else if (c.X1 >= a.X1 && c.X0 < a.X1) a = a with { X1 = c.X0 };
+            }
+        }
+        return a;
+    }
+
+    private void DrawSprite(SpriteView v, int index, Vector2 centre, Vector2 halfView)
     {
         var placement = v.Placement;
         var pos3 = placement.Position;
@@ -132,7 +235,8 @@ internal sealed class SceneRenderer : IDisposable
         float turn = -angles.Z;
         // A repeating picture (a fence) drawn taller than wide runs up the height: it is laid
         // along the length and turned a quarter.
-        if (ArtBook.TilingOf(sprite.Art) == Tiling.AlongWidth && h > w)
+        bool laid = ArtBook.TilingOf(sprite.Art) == Tiling.AlongWidth && h > w;
+        if (laid)
         {
             (w, h) = (h, w);
             turn += 90;
@@ -141,10 +245,32 @@ internal sealed class SceneRenderer : IDisposable
         var box = image.Source;
         float sw = box.Width * rx, sh = box.Height * ry;
         bool mirror = Mirrored(angles.Y) != (scale.X < 0);
-        // The fill keeps the left part of the picture as drawn on screen.
-        var src = mirror ? new Rectangle(box.X + sw * (1 - fill), box.Y, -sw * fill, sh) : new Rectangle(box.X, box.Y, sw * fill, sh);
-        var dst = new Rectangle(pos.X, -pos.Y, w * fill, h);
-        Raylib.DrawTexturePro(image.Texture, src, dst, new Vector2(w / 2, h / 2), turn, ToColour(v.Shade));
+        var colour = ToColour(v.Shade);
+        if (Turned(turn))
+        {
+            // The fill keeps the left part of the picture as drawn on screen.
+            var src = mirror ? new Rectangle(box.X + sw * (1 - fill), box.Y, -sw * fill, sh) : new Rectangle(box.X, box.Y, sw * fill, sh);
+            Raylib.DrawTexturePro(image.Texture, src, new Rectangle(pos.X, -pos.Y, w * fill, h), new Vector2(w / 2, h / 2), turn, colour);
+            var at = (new Vector2(pos.X - w / 2 - centre.X, centre.Y - pos.Y - h / 2) + halfView) * _ppu;
+            Covered(at.X, at.Y, at.X + w * fill * _ppu, at.Y + h * _ppu, halfView * 2 * _ppu);
+            return;
+        }
+
+        // Upright: only the part inside the view and not under a backdrop drawn later is drawn,
+        // with the picture's coordinates cut to match, so the same texels land on the same pixels.
+        var whole = new Area(pos.X - w / 2, pos.Y - h / 2, pos.X - w / 2 + w * fill, pos.Y + h / 2);
+        var view = new Area(centre.X - halfView.X, centre.Y - halfView.Y, centre.X + halfView.X, centre.Y + halfView.Y);
+        var part = Uncovered(Clip(whole, view), index);
+        if (part.IsEmpty) return;
+        // Texel across the drawn width: the left edge shows the picture's left (or, mirrored, its right).
+        float uLeft = mirror ? box.X + sw : box.X, uRight = mirror ? box.X + sw * (1 - fill) : box.X + sw * fill;
+        float du = (uRight - uLeft) / (whole.X1 - whole.X0), dv = sh / h;
+        float u0 = uLeft + (part.X0 - whole.X0) * du, u1 = uLeft + (part.X1 - whole.X0) * du;
+        float v0 = box.Y + (whole.Y1 - part.Y1) * dv, v1 = box.Y + (whole.Y1 - part.Y0) * dv;
+        var cut = u1 >= u0 ? new Rectangle(u0, v0, u1 - u0, v1 - v0) : new Rectangle(u1, v0, -(u0 - u1), v1 - v0);
+        Raylib.DrawTexturePro(image.Texture, cut, new Rectangle(part.X0, -part.Y1, part.X1 - part.X0, part.Y1 - part.Y0), Vector2.Zero, 0, colour);
+        var min = (new Vector2(part.X0 - centre.X, centre.Y - part.Y1) + halfView) * _ppu;
+        Covered(min.X, min.Y, min.X + (part.X1 - part.X0) * _ppu, min.Y + (part.Y1 - part.Y0) * _ppu, halfView * 2 * _ppu);
     }
 
     /// <summary>How many times a tiling picture repeats across a drawn size.</summary>
@@ -170,6 +296,8 @@ internal sealed class SceneRenderer : IDisposable
             _ => pos.X - m.X / 2,
         };
         _text.Draw(t.Text, new Vector2(x, -pos.Y - m.Y / 2), size, ToColour(t.Shade), t.Outline ? OutlineColour(t.Shade) : null);
+        _texts++;
+        _glyphs += t.Text.Length;
     }
 
     private void DrawBurst(ParticleEffect p)
@@ -199,6 +327,7 @@ internal sealed class SceneRenderer : IDisposable
         var reference = engine.UiReferenceSize;
         float scale = engine.UiScale;
         float screenHeight = engine.ScreenSize.Y;
+        _screen = engine.ScreenSize;
         foreach (var item in _ui)
         {
             var o = item.Part.Owner;
@@ -260,6 +389,7 @@ internal sealed class SceneRenderer : IDisposable
             default:
                 var picture = _textures.Get(sprite);
                 Raylib.DrawTexturePro(picture.Texture, picture.Source, r, Vector2.Zero, 0, ToColour(shade));
+                Covered(r.X, r.Y, r.X + r.Width, r.Y + r.Height, _screen);
                 break;
         }
         if (clip) Raylib.EndScissorMode();
@@ -268,9 +398,10 @@ internal sealed class SceneRenderer : IDisposable
     private static Rectangle Inset(Rectangle r, float by) =>
         new(r.X + by, r.Y + by, MathF.Max(0, r.Width - 2 * by), MathF.Max(0, r.Height - 2 * by));
 
-    private static void Rounded(Rectangle r, float radius, Color colour)
+    private void Rounded(Rectangle r, float radius, Color colour)
     {
         if (colour.A == 0 || r.Width <= 0 || r.Height <= 0) return;
+        Covered(r.X, r.Y, r.X + r.Width, r.Y + r.Height, _screen);
         float shorter = MathF.Min(r.Width, r.Height);
         if (radius < 0.5f) { Raylib.DrawRectangleRec(r, colour); return; }
         Raylib.DrawRectangleRounded(r, Math.Clamp(2 * radius / shorter, 0, 1), 10, colour);
@@ -280,7 +411,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         float size = t.FontSize * scale;
         if (!(size >= 1)) return;
-        var lines = t.Text.Split('\n');
+        var lines = Lines(t.Text);
         float widest = 0;
         foreach (var line in lines) widest = MathF.Max(widest, _text.Measure(line, size).X);
         // Text that would spill out of its rect is made smaller rather than cut.
@@ -302,9 +433,32 @@ internal sealed class SceneRenderer : IDisposable
                 TextAlign.Right => r.X + r.Width - w,
                 _ => r.X + (r.Width - w) / 2,
             };
-            _text.Draw(line, new Vector2(MathF.Round(x), MathF.Round(y)), size, colour, outline);
+            _text.DrawLabel(line, new Vector2(MathF.Round(x), MathF.Round(y)), size, colour, outline);
+            _texts++;
+            _glyphs += line.Length;
             y += lineHeight;
         }
+    }
+
+    private readonly Dictionary<string, string[]> _lines = new(LinesKept);
+    private const int LinesKept = 1024;
+
+    private readonly string[] _oneLine = new string[1];
+
+    /// <summary>
+    /// A text's lines: one line as it is (in a shared array, good until the next call), more
+    /// lines split once and kept, as labels show the same texts frame after frame.
+    /// </summary>
+    private string[] Lines(string text)
+    {
+        if (!text.Contains('\n'))
+        {
+            _oneLine[0] = text;
+            return _oneLine;
+        }
+        if (_lines.TryGetValue(text, out var lines)) return lines;
+        if (_lines.Count >= LinesKept) _lines.Clear();
+        return _lines[text] = text.Split('\n');
     }
 
     private static Color OutlineColour(Rgba shade) => new((byte)38, (byte)28, (byte)20, Byte(0.85f * shade.A));
