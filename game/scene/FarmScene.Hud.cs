@@ -44,7 +44,7 @@ public static partial class FarmScene
         Text(canvas, "EggValueCaption", topRight, new Vector2(-m1 - 64, y1 - 2), new Vector2(w - 110, 40), 20, "Egg value", TextAlign.Left);
         m.EggValueText = Text(canvas, "EggValueText", topRight, new Vector2(-m1 - 8, y1 - 2), new Vector2(52, 40), 28, "1", TextAlign.Right);
 
-        m.TextShowAmountEgg = WorldText(ctx.World, "TextShowAmountEgg", StackPosition + new Vector3(0, 2.6f, 0), 1.1f, "0", 60);
+        m.TextShowAmountEgg = WorldText(ctx.World, "TextShowAmountEgg", StackPosition + new Vector3(0, StackLabelHeight, 0), StackLabelSize, "0", 60);
 
         BuildSaveProblemNotice(ctx);
     }
