@@ -55,8 +55,9 @@ public sealed class UiButton : Part
 }
 
 /// <summary>
-/// A behaviour that scrolls its content with the wheel: the wheel over it (or over anything inside
-/// it) goes to it instead of the camera.
+/// A behaviour that scrolls its content with the wheel and with drags: the wheel over it (or over
+/// anything inside it) goes to it instead of the camera, and so does a drag that starts on anything
+/// inside it, a button included.
 /// </summary>
 public interface IScrollView
 {
@@ -131,6 +132,7 @@ public sealed class PointerDispatcher
         if (!_dragging && Vector2.Distance(point, _pressPoint) >= DragThresholdPixels)
         {
             _dragging = true;
+            HandDragToScrollView(point);
             if (_pressed != null) Send(_pressed, PointerKind.DragStarted, new PointerEvents { Position = point, Delta = delta });
         }
         if (_dragging && delta != Vector2.Zero)
@@ -139,6 +141,29 @@ public sealed class PointerDispatcher
             if (!_pressOnUi) camera?.DragBy(delta, point, _engine.ScreenSize);
         }
         _lastPoint = point;
+    }
+
+    // A press on something inside a scroll view that turns into a drag scrolls the view: the
+    // element it started on is let go (a held button stops holding) and the view has the pointer
+    // until the release.
+    private void HandDragToScrollView(Vector2 point)
+    {
+        if (_pressed == null || !_pressOnUi || HasScrollView(_pressed)) return;
+        SceneObject? view = null;
+        for (var o = _pressed.Placement.Parent?.Owner; o != null && view == null; o = o.Placement.Parent?.Owner)
+            if (HasScrollView(o)) view = o;
+        if (view == null) return;
+        Send(_pressed, PointerKind.Released, new PointerEvents { Position = point });
+        _pressed = view;
+        _pressedButton = null;
+    }
+
+    private static bool HasScrollView(SceneObject o)
+    {
+        var parts = o.Parts;
+        for (int i = 0; i < parts.Count; i++)
+            if (parts[i] is IScrollView and SceneBehaviour { IsActive: true }) return true;
+        return false;
     }
 
     private void Release(Vector2 point, PanCamera? camera)
