@@ -84,7 +84,14 @@ public sealed class PointerDispatcher
     private Vector2 _pressPoint;
     private Vector2 _lastPoint;
 
+    /// <summary>How far a press moves before it is a drag, in screen pixels of a 1280x720 screen.</summary>
     public const float DragThresholdPixels = 6f;
+
+    /// <summary>
+    /// The drag threshold in screen pixels: it grows with the interface's scale, as a finger's or a
+    /// hand's wobble does on a bigger screen, and never falls below the 1280x720 threshold.
+    /// </summary>
+    public float DragThreshold => DragThresholdPixels * MathF.Max(1f, _engine.UiScale);
 
     internal PointerDispatcher(GameEngine engine) => _engine = engine;
 
@@ -129,7 +136,7 @@ public sealed class PointerDispatcher
     private void Move(Vector2 point, PanCamera? camera)
     {
         var delta = point - _lastPoint;
-        if (!_dragging && Vector2.Distance(point, _pressPoint) >= DragThresholdPixels)
+        if (!_dragging && Vector2.Distance(point, _pressPoint) >= DragThreshold)
         {
             _dragging = true;
             HandDragToScrollView(point);

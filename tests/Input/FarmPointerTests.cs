@@ -92,6 +92,28 @@ public class FarmPointerTests
         Assert.True(kind == "stop" ? g.TruckPanel.IsShown : g.ObjectPanel.IsShown);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 4, true)]
+    [InlineData(1280, 720, 7, false)]
+    [InlineData(795, 540, 5, true)]     // a small window keeps the 1280x720 threshold
+    [InlineData(795, 540, 7, false)]
+    [InlineData(2560, 1440, 10, true)]  // twice the scale: a wobble twice as wide is still a click
+    [InlineData(2560, 1440, 14, false)]
+    public void A_press_is_a_click_until_it_moves_past_a_threshold_that_grows_with_the_interface(int width, int height, int wobble, bool clicks)
+    {
+        using var g = new PanelGame();
+        g.E.ScreenSize = new Vector2(width, height);
+        g.Settle();
+        var camera = g.M.CameraSideScrollOrtho_;
+        var barn = g.Barn(0);
+        var at = ScreenOfSpot(g, barn);
+        g.Pointer(at, true);
+        g.Pointer(at + new Vector2(wobble, 0), true, 2);
+        g.Pointer(at, false);
+        Assert.Equal(clicks, g.ObjectPanel.IsShown);
+        Assert.Equal(clicks, ReferenceEquals(barn.Owner, g.M.CurrentObject));
+    }
+
     /// <summary>Press and release reported between two frames, as a quick click or a touchpad tap comes.</summary>
     private static void ClickWithinOneFrame(PanelGame g, Vector2 at)
     {
