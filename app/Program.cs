@@ -115,6 +115,13 @@ public static class Program
     {
         const float frame = 1f / 60f;
         long frames = (long)Math.Round(seconds / frame);
+        // A run shorter than a frame still starts the game: one frame of no time loads the save,
+        // so the summary and the closing save report it as it stands.
+        if (frames == 0)
+        {
+            engine.Step(0f);
+            return;
+        }
         long step = Math.Max(1, frames / 10);
         for (long i = 0; i < frames; i++)
         {

@@ -13,6 +13,14 @@ public static partial class FarmScene
     public static readonly Vector3 MarkerOrigin = new(-11.2f, -3.1f, 0);
     public const int BeltOrder = -20, EggOrder = 15, CentreTrayOrder = 190;
 
+    /// <summary>How far each stack tray stands above the one below it in the manager's stack layout.</summary>
+    public const float StackTrayRise = 0.1f;
+    /// <summary>Top of the full stack over its base: the highest tray with the eggs drawn on it.</summary>
+    public static float StackTopHeight => StackTrayRise * GameManager.StackTrayCount + TraySize.Y / 2;
+    /// <summary>The egg-store label's size and its centre over the stack's base: clear of the full stack.</summary>
+    public const float StackLabelSize = 1.1f;
+    public static float StackLabelHeight => StackTopHeight + 0.2f + StackLabelSize / 2;
+
     static partial void BuildConveyor(SceneContext ctx)
     {
         var gm = ctx.Manager;

@@ -23,19 +23,20 @@ public static partial class FarmScene
         Backing(canvas, "WalletBacking", topLeft, new Vector2(m1, y1), new Vector2(w, h));
         Icon(canvas, "CoinIcon", topLeft, new Vector2(m1 + 8, y1 - 5), new Vector2(34, 34), Art.Coin);
         m.MoneyText = Text(canvas, "MoneyText", topLeft, new Vector2(m1 + 48, y1 - 2), new Vector2(w - 56, 40), 28, "0", TextAlign.Left);
-        Backing(canvas, "DiamondBacking", topLeft, new Vector2(m1, y2), new Vector2(w, h));
+        float dw = DiamondColumnWidth;
+        Backing(canvas, "DiamondBacking", topLeft, new Vector2(m1, y2), new Vector2(dw, h));
         Icon(canvas, "DiamondIcon", topLeft, new Vector2(m1 + 8, y2 - 5), new Vector2(34, 34), Art.Diamond);
-        m.DiamondText = Text(canvas, "DiamondText", topLeft, new Vector2(m1 + 48, y2 - 2), new Vector2(w - 56, 40), 28, "0", TextAlign.Left);
+        m.DiamondText = Text(canvas, "DiamondText", topLeft, new Vector2(m1 + 48, y2 - 2), new Vector2(dw - 56, 40), 28, "0", TextAlign.Left);
 
         // Centre, under the egg bar: the two counters either side of the new-egg button's place.
-        float counterLeft = -GameManager.EggBarWidth / 2, counterWidth = GameManager.EggBarWidth / 2 - NewEggButtonSize.X / 2 - 8;
-        Backing(canvas, "ChickenBacking", top, new Vector2(counterLeft + counterWidth / 2, y2), new Vector2(counterWidth, h));
-        Icon(canvas, "ChickenIcon", top, new Vector2(counterLeft + 20, y2 - 4), new Vector2(34, 34), Art.Chicken);
-        m.ChickenCountText = Text(canvas, "ChickenCountText", top, new Vector2(counterLeft + 40 + (counterWidth - 46) / 2, y2 - 2), new Vector2(counterWidth - 46, 40), 22, "0/0", TextAlign.Left);
-        float rateLeft = GameManager.EggBarWidth / 2 - counterWidth;
-        Backing(canvas, "EggRateBacking", top, new Vector2(rateLeft + counterWidth / 2, y2), new Vector2(counterWidth, h));
+        float chickenLeft = ChickenCounterLeft, cw = ChickenCounterWidth;
+        Backing(canvas, "ChickenBacking", top, new Vector2(chickenLeft + cw / 2, y2), new Vector2(cw, h));
+        Icon(canvas, "ChickenIcon", top, new Vector2(chickenLeft + 20, y2 - 4), new Vector2(34, 34), Art.Chicken);
+        m.ChickenCountText = Text(canvas, "ChickenCountText", top, new Vector2(chickenLeft + ChickenIconSpace + ChickenTextWidth / 2, y2 - 2), new Vector2(ChickenTextWidth, 40), CounterFontSize, "0/0", TextAlign.Left);
+        float rateLeft = EggRateCounterRight - EggRateCounterWidth, rw = EggRateCounterWidth;
+        Backing(canvas, "EggRateBacking", top, new Vector2(rateLeft + rw / 2, y2), new Vector2(rw, h));
         Icon(canvas, "EggRateIcon", top, new Vector2(rateLeft + 18, y2 - 4), new Vector2(28, 34), ctx.Data.EggKinds.Count > 0 ? Art.Egg("egg_rate_icon", ctx.Data.EggKinds[0].Shell, ctx.Data.EggKinds[0].Speckle) : Art.Circle);
-        m.EggCountText = Text(canvas, "EggCountText", top, new Vector2(rateLeft + 36 + (counterWidth - 42) / 2, y2 - 2), new Vector2(counterWidth - 42, 40), 22, "0/SEC", TextAlign.Left);
+        m.EggCountText = Text(canvas, "EggCountText", top, new Vector2(rateLeft + EggRateIconSpace + EggRateTextWidth / 2, y2 - 2), new Vector2(EggRateTextWidth, 40), CounterFontSize, "0/SEC", TextAlign.Left);
 
         // Right column: the egg value over the research button.
         Backing(canvas, "EggValueBacking", topRight, new Vector2(-m1, y1), new Vector2(w, h));
@@ -43,7 +44,7 @@ public static partial class FarmScene
         Text(canvas, "EggValueCaption", topRight, new Vector2(-m1 - 64, y1 - 2), new Vector2(w - 110, 40), 20, "Egg value", TextAlign.Left);
         m.EggValueText = Text(canvas, "EggValueText", topRight, new Vector2(-m1 - 8, y1 - 2), new Vector2(52, 40), 28, "1", TextAlign.Right);
 
-        m.TextShowAmountEgg = WorldText(ctx.World, "TextShowAmountEgg", StackPosition + new Vector3(0, 2.6f, 0), 1.1f, "0", 60);
+        m.TextShowAmountEgg = WorldText(ctx.World, "TextShowAmountEgg", StackPosition + new Vector3(0, StackLabelHeight, 0), StackLabelSize, "0", 60);
 
         BuildSaveProblemNotice(ctx);
     }

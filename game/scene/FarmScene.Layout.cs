@@ -18,7 +18,22 @@ public static partial class FarmScene
     public const float NarrowestScreen = ResearchWindowWidth + 2 * HudMargin;
     /// <summary>Width of each side column: it leaves the egg bar the centre of the narrowest screen.</summary>
     public const float HudSideWidth = (NarrowestScreen - GameManager.EggBarWidth) / 2 - 2 * HudMargin - 4f;
-    public static Vector2 NewEggButtonSize => new(220, HudRowHeight);
+    public static Vector2 NewEggButtonSize => new(160, HudRowHeight);
+
+    // The second row: the chicken and egg-rate counters either side of the new-egg button, each
+    // wide enough for its longest text at full size ("999.9aa/999.9aa", "999.9aa/SEC"), and the
+    // diamonds and the research button in what the counters leave of the narrowest screen.
+    public const float CounterFontSize = 22f, CounterGap = 8f;
+    /// <summary>Room for each counter's icon before its text, and after the text.</summary>
+    public const float ChickenIconSpace = 40f, EggRateIconSpace = 36f, CounterTextEnd = 6f;
+    public const float ChickenCounterWidth = 242f, EggRateCounterWidth = 192f;
+    public static float ChickenTextWidth => ChickenCounterWidth - ChickenIconSpace - CounterTextEnd;
+    public static float EggRateTextWidth => EggRateCounterWidth - EggRateIconSpace - CounterTextEnd;
+    /// <summary>Left edge of the chicken counter and right edge of the egg-rate counter, from the screen's centre.</summary>
+    public static float ChickenCounterLeft => -NewEggButtonSize.X / 2 - CounterGap - ChickenCounterWidth;
+    public static float EggRateCounterRight => NewEggButtonSize.X / 2 + CounterGap + EggRateCounterWidth;
+    public static float DiamondColumnWidth => NarrowestScreen / 2 + ChickenCounterLeft - CounterGap - HudMargin;
+    public static float ResearchColumnWidth => NarrowestScreen / 2 - EggRateCounterRight - CounterGap - HudMargin;
     public static float HudRowTop(int row) => HudMargin + row * (HudRowHeight + HudRowGap);
 
     /// <summary>

@@ -224,12 +224,12 @@ public static partial class FarmScene
     private static void BuildResearchButton(SceneContext ctx, CanvasUpgrade canvas, PanelUpgradeResearch panel)
     {
         var topRight = Vector2.One;
-        var image = ResearchImage(ctx.Canvas, "ResearchButton", topRight, new Vector2(-HudMargin, -HudRowTop(1)), new Vector2(HudSideWidth, HudRowHeight), Art.Button, 5);
+        var image = ResearchImage(ctx.Canvas, "ResearchButton", topRight, new Vector2(-HudMargin, -HudRowTop(1)), new Vector2(ResearchColumnWidth, HudRowHeight), Art.Button, 5);
         image.Rounding = 16;
         var button = image.Owner;
         button.AddPart<UiButton>().OnClick.AddListener(() => canvas.UpdateInfoPanelResearchCenter(false));
         ResearchImage(button, "Icon", new Vector2(0f, 0.5f), new Vector2(8, 2), new Vector2(34, 34), Art.Sparkle, 6).BlocksPointer = false;
-        var label = Text(button, "Label", new Vector2(1f, 0.5f), new Vector2(-10, 2), new Vector2(HudSideWidth - 84, 38), 24, "Research");
+        var label = Text(button, "Label", new Vector2(1f, 0.5f), new Vector2(-10, 2), new Vector2(ResearchColumnWidth - 84, 38), 24, "Research");
         label.SortingOrder = 6;
 
         // The marker points down at the button between its icon and its label, inside the button.

@@ -55,8 +55,9 @@ public sealed class UiButton : Part
 }
 
 /// <summary>
-/// A behaviour that scrolls its content with the wheel: the wheel over it (or over anything inside
-/// it) goes to it instead of the camera.
+/// A behaviour that scrolls its content with the wheel and with drags: the wheel over it (or over
+/// anything inside it) goes to it instead of the camera, and so does a drag that starts on anything
+/// inside it, a button included.
 /// </summary>
 public interface IScrollView
 {
@@ -83,7 +84,14 @@ public sealed class PointerDispatcher
     private Vector2 _pressPoint;
     private Vector2 _lastPoint;
 
+    /// <summary>How far a press moves before it is a drag, in screen pixels of a 1280x720 screen.</summary>
     public const float DragThresholdPixels = 6f;
+
+    /// <summary>
+    /// The drag threshold in screen pixels: it grows with the interface's scale, as a finger's or a
+    /// hand's wobble does on a bigger screen, and never falls below the 1280x720 threshold.
+    /// </summary>
+    public float DragThreshold => DragThresholdPixels * MathF.Max(1f, _engine.UiScale);
 
     internal PointerDispatcher(GameEngine engine) => _engine = engine;
 
@@ -128,9 +136,10 @@ public sealed class PointerDispatcher
     private void Move(Vector2 point, PanCamera? camera)
     {
         var delta = point - _lastPoint;
-        if (!_dragging && Vector2.Distance(point, _pressPoint) >= DragThresholdPixels)
+        if (!_dragging && Vector2.Distance(point, _pressPoint) >= DragThreshold)
         {
             _dragging = true;
+            HandDragToScrollView(point);
             if (_pressed != null) Send(_pressed, PointerKind.DragStarted, new PointerEvents { Position = point, Delta = delta });
         }
         if (_dragging && delta != Vector2.Zero)
@@ -139,6 +148,29 @@ public sealed class PointerDispatcher
             if (!_pressOnUi) camera?.DragBy(delta, point, _engine.ScreenSize);
         }
         _lastPoint = point;
+    }
+
+    // A press on something inside a scroll view that turns into a drag scrolls the view: the
+    // element it started on is let go (a held button stops holding) and the view has the pointer
+    // until the release.
+    private void HandDragToScrollView(Vector2 point)
+    {
+        if (_pressed == null || !_pressOnUi || HasScrollView(_pressed)) return;
+        SceneObject? view = null;
+        for (var o = _pressed.Placement.Parent?.Owner; o != null && view == null; o = o.Placement.Parent?.Owner)
+            if (HasScrollView(o)) view = o;
+        if (view == null) return;
+        Send(_pressed, PointerKind.Released, new PointerEvents { Position = point });
+        _pressed = view;
+        _pressedButton = null;
+    }
+
+    private static bool HasScrollView(SceneObject o)
+    {
+        var parts = o.Parts;
+        for (int i = 0; i < parts.Count; i++)
+            if (parts[i] is IScrollView and SceneBehaviour { IsActive: true }) return true;
+        return false;
     }
 
     private void Release(Vector2 point, PanCamera? camera)

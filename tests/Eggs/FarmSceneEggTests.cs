@@ -32,6 +32,30 @@ public class FarmSceneEggTests
         Assert.Empty(game.Engine.Errors);
     }
 
+    [Theory]
+    [InlineData(30)]
+    [InlineData(999)]
+    [InlineData(99_999)]
+    public void The_egg_store_label_stands_over_the_stack_however_tall_it_grows(int eggs)
+    {
+        using var game = new TestGame();
+        game.Seconds(0.5);
+        var gm = game.Manager;
+        gm.playerData.AllEggInTray = eggs;
+        gm.ArrangeEggTray();
+        game.Frames(1);
+
+        float stackTop = float.MinValue;
+        foreach (var tray in gm.ListAllEggTray.Where(t => t.ActiveInTree))
+            foreach (var view in tray.LookupAllBelow<SpriteView>().Where(v => v.Owner.ActiveInTree))
+                stackTop = MathF.Max(stackTop, view.Placement.Position.Y + view.Size.Y / 2);
+        Assert.NotEqual(float.MinValue, stackTop);
+        var label = gm.TextShowAmountEgg;
+        float bottom = label.Placement.Position.Y - label.FontSize / 2, top = label.Placement.Position.Y + label.FontSize / 2;
+        Assert.True(bottom > stackTop, $"the label's bottom {bottom} is on the stack, whose top is {stackTop}");
+        Assert.True(top <= FarmScene.ViewTop, $"the label's top {top} is above the farm's view");
+    }
+
     [Fact]
     public void Every_barn_has_egg_lanes_with_a_drop_point_and_belt_points_for_the_lanes_of_every_higher_barn()
     {

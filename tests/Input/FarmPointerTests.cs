@@ -92,6 +92,28 @@ public class FarmPointerTests
         Assert.True(kind == "stop" ? g.TruckPanel.IsShown : g.ObjectPanel.IsShown);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 4, true)]
+    [InlineData(1280, 720, 7, false)]
+    [InlineData(795, 540, 5, true)]     // a small window keeps the 1280x720 threshold
+    [InlineData(795, 540, 7, false)]
+    [InlineData(2560, 1440, 10, true)]  // twice the scale: a wobble twice as wide is still a click
+    [InlineData(2560, 1440, 14, false)]
+    public void A_press_is_a_click_until_it_moves_past_a_threshold_that_grows_with_the_interface(int width, int height, int wobble, bool clicks)
+    {
+        using var g = new PanelGame();
+        g.E.ScreenSize = new Vector2(width, height);
+        g.Settle();
+        var camera = g.M.CameraSideScrollOrtho_;
+        var barn = g.Barn(0);
+        var at = ScreenOfSpot(g, barn);
+        g.Pointer(at, true);
+        g.Pointer(at + new Vector2(wobble, 0), true, 2);
+        g.Pointer(at, false);
+        Assert.Equal(clicks, g.ObjectPanel.IsShown);
+        Assert.Equal(clicks, ReferenceEquals(barn.Owner, g.M.CurrentObject));
+    }
+
     /// <summary>Press and release reported between two frames, as a quick click or a touchpad tap comes.</summary>
     private static void ClickWithinOneFrame(PanelGame g, Vector2 at)
     {
@@ -129,6 +151,41 @@ public class FarmPointerTests
         g.E.Input.Feed(g.E.ScreenSize / 2, false, wheel: -1);
         g.Game.Frames(1);
         Assert.True(camera.Center.X > before, "the wheel did not move the farm");
+    }
+
+    [Theory]
+    [InlineData("body", 0)]
+    [InlineData("buy", 0)]
+    [InlineData("buy", 90)]    // held past the time a held buy button starts buying again and again
+    public void A_drag_in_the_research_list_scrolls_it_wherever_on_a_row_it_starts_and_buys_nothing(string on, int restFrames)
+    {
+        using var g = new PanelGame();
+        g.Money = 1_000_000_000;
+        var panel = g.M.PanelUpgradeResearch_;
+        panel.CanvasUpgrade_.UpdateInfoPanelResearchCenter(false);
+        g.Game.Frames(1);
+        var content = panel.ParentForElement.Owner.Lookup<UiRect>()!;
+        var row = panel.ListAllOrdinary.Select(o => o.Lookup<ResearchElement>()!).First(e => e.ButtonGreen is { ActiveInTree: true });
+        var levels = g.M.DictionaryAllResearchLevel.OrderedKeys.ToDictionary(k => k, k => g.M.DictionaryAllResearchLevel[k]);
+        var money = g.Money;
+        var at = on == "buy" ? g.ScreenOf(row.ButtonGreen) : g.ScreenOf(row.LevelXText.Owner);
+
+        g.Pointer(at, true);
+        for (int moved = 20; moved <= 120; moved += 20) g.Pointer(at - new Vector2(0, moved), true);
+        if (restFrames > 0) g.Pointer(at - new Vector2(0, 120), true, restFrames);
+        g.Pointer(at - new Vector2(0, 120), false);
+        g.Game.Frames(2);
+
+        Assert.Equal(120 / g.E.UiScale, content.PinPosition.Y, 1);
+        Assert.Equal(money, g.Money);
+        Assert.All(levels, l => Assert.Equal(l.Value, g.M.DictionaryAllResearchLevel[l.Key]));
+
+        // Back at the top of the list, the button still buys on a plain click.
+        g.E.Input.Feed(at, false, wheel: 50);
+        g.Game.Frames(1);
+        g.Tap(g.ScreenOf(row.ButtonGreen));
+        Assert.True(g.Money < money, "a click on the buy button after the drag bought nothing");
+        Assert.Equal(0, g.E.ErrorCount);
     }
 
     [Fact]

@@ -152,6 +152,39 @@ public class LayoutTests
         foreach (var a in ui) Assert.True(pen.Max.Y <= a.Min.Y, $"{pen} reaches up into {a}");
     }
 
+    // Width of a text in the interface font (DejaVu Sans Bold), its advances rounded up, with the
+    // painter's spacing of 1/40 of the size between letters: the painter shrinks wider text to fit.
+    private static float TextWidth(string text, float size)
+    {
+        float em = 0;
+        foreach (char c in text)
+            em += c switch
+            {
+                >= '0' and <= '9' => 0.6f,
+                '.' or ',' or '/' or ' ' => 0.32f,
+                'm' or 'w' or 'M' or 'W' => 0.9f,
+                _ => 0.63f,
+            };
+        return em * size + (text.Length - 1) * size / 40f;
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_counters_longest_texts_fit_at_full_size_and_stay_readable(int width, int height, bool grown)
+    {
+        using var g = Farm(width, height, grown);
+        var gm = g.Manager;
+        foreach (var (label, text) in new[] { (gm.ChickenCountText, "999.9aa/999.9aa"), (gm.EggCountText, "999.9aa/SEC"), (gm.DiamondText, "999.9aa"), (gm.MoneyText, "999.9aa") })
+        {
+            var (_, size) = label.Owner.Lookup<UiRect>()!.ScreenRect(g.Engine.UiReferenceSize);
+            Assert.True(size.X >= TextWidth(text, label.FontSize), $"{label.Owner.Name} is {size.X:0.#} wide, '{text}' needs {TextWidth(text, label.FontSize):0.#}");
+            Assert.True(label.FontSize * g.Engine.UiScale >= 13.5f, $"{label.Owner.Name} is {label.FontSize * g.Engine.UiScale:0.#} px at {width}x{height}");
+        }
+        var research = g.Engine.FindObject("ResearchButton")!.LookupAllBelow<TextLabel>().Single();
+        var (_, rs) = research.Owner.Lookup<UiRect>()!.ScreenRect(g.Engine.UiReferenceSize);
+        Assert.True(rs.X >= TextWidth(research.Text, research.FontSize), $"the research label is {rs.X:0.#} wide");
+    }
+
     [Fact]
     public void Every_open_lanes_stop_sign_stands_on_its_own_road_and_off_the_others()
     {

@@ -75,6 +75,8 @@ public class HeadlessAppTests
 
     // The loaded wallet reaches the money and diamond counters only after the first moments of play.
     [Theory]
+    [InlineData("0")]
+    [InlineData("0.005")]
     [InlineData("0.05")]
     [InlineData("0.3")]
     public async Task A_run_too_short_to_show_the_wallet_still_reports_the_saved_money_and_diamonds(string seconds)
@@ -85,10 +87,15 @@ public class HeadlessAppTests
             var save = SaveFixture.GameWrittenJson();
             save["Money"] = "5206";
             save["Diamond"] = "77";
+            save["AllEggInTray"] = "1234";
+            save["AllEggConsume"] = "99";
             File.WriteAllText(SaveFixture.SavePath(dir), save.ToJsonString());
             var run = await Run("--headless", "--seconds", seconds, "--save-dir", dir);
             Assert.Equal(0, run.Code);
-            Assert.StartsWith("money=5206 diamonds=77 ", run.Out.Trim(), StringComparison.Ordinal);
+            Assert.StartsWith("money=5206 diamonds=77 eggStore=1234 eggsSold=99 ", run.Out.Trim(), StringComparison.Ordinal);
+            var saved = SaveFixture.Saved(dir)!;
+            Assert.Equal(new BigInteger(5206), saved.Money);
+            Assert.Equal(new BigInteger(1234), saved.AllEggInTray);
         }
         finally { SaveFixture.Delete(dir); }
     }
