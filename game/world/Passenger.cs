@@ -18,8 +18,11 @@ public sealed partial class Passenger : SceneBehaviour
         {
             _status = value;
             FrameStepIdle = value != StatusPassenger.GoToBarn;
+            Facing?.StatusChanged();
         }
     }
+    // The look's facing, whose frame step waits for a change of status.
+    internal SampleCustomController? Facing;
     public DoorSubway? DoorSubway_;
     public SceneObject? CurrentProp;
     public SceneObject Chick = null!;

@@ -56,6 +56,12 @@ public sealed class CrowdAgent : Part, IEngineAware
     // The object's placement, which the crowd reads and writes every frame.
     internal Placement Body = null!;
 
+    /// <summary>
+    /// A behaviour whose frame step reads this agent's velocity and goes idle while it stands: the
+    /// crowd wakes its step whenever a step changes the velocity.
+    /// </summary>
+    public SceneBehaviour? VelocityWatcher { get; set; }
+
     public void SetMotion(float speed, float acceleration)
     {
         Speed = speed;
@@ -108,7 +114,11 @@ public sealed class CrowdAgent : Part, IEngineAware
     // Group stop applies when its part is on and the agent is in group mode.
     internal bool GroupStops => FlockStopOn && PartFlockStop;
 
-    protected override void ResetRuntimeState() => Slot = -1;
+    protected override void ResetRuntimeState()
+    {
+        Slot = -1;
+        VelocityWatcher = null;
+    }
 
     void IEngineAware.Register(GameEngine engine)
     {

@@ -134,6 +134,7 @@ public sealed class CrowdSystem : IFrameSystem
             ref var body = ref bodies[i];
             float x = body.X, y = body.Y;
             float dirX = 0, dirY = 0, dist = 0;
+            var velocity = a.Velocity;
             if (a.HasDestination)
             {
                 float dx = a.Destination.X - x, dy = a.Destination.Y - y;
@@ -217,6 +218,7 @@ public sealed class CrowdSystem : IFrameSystem
                 a.DistanceLeft = left;
             }
             else a.DistanceLeft = 0;
+            if (a.Velocity != velocity) a.VelocityWatcher?.WakeFrameStep();
         }
     }
 
