@@ -144,18 +144,7 @@ public sealed partial class Passenger : SceneBehaviour
             return;
         }
 
-        PropData? target = null;
-        var barns = gm.DictionaryAllBarns;
-        int count = barns.OrderedKeys.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var r = barns.ValueAt(i);
-            if (gm.BarnHasRoomThisFrame(r))
-            {
-                target = r;
-                break;
-            }
-        }
+        var target = gm.FirstBarnWithRoomThisFrame();
         if (target == null)
         {
             if (!isInBarn) SetGoal(gm.PositionNoBarn.Position);
