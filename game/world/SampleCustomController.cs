@@ -43,7 +43,7 @@ public sealed class SampleCustomController : SceneBehaviour
         var status = _chick?.statusPassenger_;
         // Idle until woken, unless the agent or chick is no longer the one watched or the velocity
         // is not equal to itself (then every frame counts as a change).
-        FrameStepIdle = ReferenceEquals(agent.VelocityWatcher, this) && (_chick == null || ReferenceEquals(_chick.Facing, this)) && !(float.IsNaN(v.X) || float.IsNaN(v.Y) || float.IsNaN(v.Z));
+        FrameStepIdle = agent.WakesOnVelocityChange(this) && (_chick == null || ReferenceEquals(_chick.Facing, this)) && !(float.IsNaN(v.X) || float.IsNaN(v.Y) || float.IsNaN(v.Z));
         if (_faced && v == _lastVelocity && status == _lastStatus) return;
         _faced = true;
         _lastVelocity = v;

@@ -31,9 +31,6 @@ public abstract class SceneBehaviour : Part
         set => Owner?.Engine.SetFrameStepIdle(this, value);
     }
 
-    // What an engine part watching for this behaviour calls when what the step reads has changed.
-    internal void WakeFrameStep() => Owner?.Engine.SetFrameStepIdle(this, false);
-
     protected override void ResetRuntimeState()
     {
         Started = false;

@@ -133,6 +133,33 @@ public class FacingTests
         Assert.Equal((direction, mirrored), (anim.Direction, anim.Mirrored));
     }
 
+    // A wake goes by the watcher's place among the engine's frame steps: only a behaviour with a
+    // step there can wait on the agent, and a copy of the agent wakes nothing until set again.
+    [Fact]
+    public void Only_a_frame_step_of_the_agents_engine_waits_on_its_velocity()
+    {
+        using var t = new TestEngine();
+        var (chick, agent, _) = WalkingChick(t);
+        var look = chick.Chick.Lookup<SampleCustomController>()!;
+        Assert.True(agent.WakesOnVelocityChange(look));
+        Assert.False(agent.WakesOnVelocityChange(chick)); // watching is one behaviour at a time
+
+        var loose = new NoStep();
+        agent.VelocityWatcher = loose;
+        Assert.False(agent.WakesOnVelocityChange(loose)); // on no object: no step to wake
+
+        agent.VelocityWatcher = look;
+        var copy = chick.Owner.Clone();
+        var copyAgent = copy.Lookup<CrowdAgent>()!;
+        var copyLook = copy.Placement.Children.Select(c => c.Owner.Lookup<SampleCustomController>()).First(l => l != null)!;
+        Assert.False(copyAgent.WakesOnVelocityChange(look));
+        Assert.False(copyAgent.WakesOnVelocityChange(copyLook));
+        t.Frames(1); // the copy's look starts and watches its own agent
+        Assert.True(copyAgent.WakesOnVelocityChange(copyLook));
+    }
+
+    private sealed class NoStep : SceneBehaviour { }
+
     // A chick with one look that carries the facing, after its first frame; its agent then walks
     // straight at full speed at once.
     private static (Passenger, CrowdAgent, SheetAnimator) WalkingChick(TestEngine t)

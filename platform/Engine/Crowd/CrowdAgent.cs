@@ -56,11 +56,26 @@ public sealed class CrowdAgent : Part, IEngineAware
     // The object's placement, which the crowd reads and writes every frame.
     internal Placement Body = null!;
 
+    private SceneBehaviour? _watcher;
+    // The watcher's place in the engine's frame steps, kept so that a wake reads nothing of it.
+    internal int WatcherSlot = -1;
+
     /// <summary>
     /// A behaviour whose frame step reads this agent's velocity and goes idle while it stands: the
     /// crowd wakes its step whenever a step changes the velocity.
     /// </summary>
-    public SceneBehaviour? VelocityWatcher { get; set; }
+    public SceneBehaviour? VelocityWatcher
+    {
+        get => _watcher;
+        set
+        {
+            _watcher = value;
+            WatcherSlot = value == null || Owner == null ? -1 : Owner.Engine.StepSlotOf(value);
+        }
+    }
+
+    /// <summary>Whether a velocity change wakes this behaviour's frame step: it watches, and has a frame step in the agent's engine.</summary>
+    public bool WakesOnVelocityChange(SceneBehaviour b) => WatcherSlot >= 0 && ReferenceEquals(_watcher, b);
 
     public void SetMotion(float speed, float acceleration)
     {
@@ -117,7 +132,8 @@ public sealed class CrowdAgent : Part, IEngineAware
     protected override void ResetRuntimeState()
     {
         Slot = -1;
-        VelocityWatcher = null;
+        _watcher = null;
+        WatcherSlot = -1;
     }
 
     void IEngineAware.Register(GameEngine engine)
@@ -125,6 +141,7 @@ public sealed class CrowdAgent : Part, IEngineAware
         Body = Owner.Placement;
         var sys = engine.System<CrowdSystem>();
         if (sys == null) engine.AddSystem(sys = new CrowdSystem());
+        sys.Engine = engine;
         sys.Add(this);
     }
 }

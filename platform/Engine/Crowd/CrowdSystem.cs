@@ -37,6 +37,9 @@ public sealed class CrowdSystem : IFrameSystem
     }
     private readonly int[] _head = new int[Buckets];
 
+    // The engine of the agents, whose frame steps a velocity change wakes.
+    internal GameEngine? Engine;
+
     public int AgentCount => _agents.Count;
     /// <summary>Agents stepped in the last frame.</summary>
     public int ActiveCount { get; private set; }
@@ -218,7 +221,7 @@ public sealed class CrowdSystem : IFrameSystem
                 a.DistanceLeft = left;
             }
             else a.DistanceLeft = 0;
-            if (a.Velocity != velocity) a.VelocityWatcher?.WakeFrameStep();
+            if (a.WatcherSlot >= 0 && a.Velocity != velocity) Engine!.WakeStep(a.WatcherSlot);
         }
     }
 
