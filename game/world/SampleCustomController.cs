@@ -64,8 +64,25 @@ public sealed class SampleCustomController : SceneBehaviour
 
     private int SectorOfMarker()
     {
-        var own = Placement.Position;
-        var mark = targetForDirection.Position;
+        var look = Placement;
+        var marker = targetForDirection;
+        Vector3 own, mark;
+        if (ReferenceEquals(look.Parent, marker.Parent))
+        {
+            // Siblings: both world positions in one walk up, each step as the placement takes it.
+            own = look.LocalPosition;
+            mark = marker.LocalPosition;
+            for (var p = look.Parent; p != null; p = p.Parent)
+            {
+                own = p.LocalPosition + p.LocalScale * own;
+                mark = p.LocalPosition + p.LocalScale * mark;
+            }
+        }
+        else
+        {
+            own = look.Position;
+            mark = marker.Position;
+        }
         return dir.Sector(new Vector2(own.X, own.Y), new Vector2(mark.X, mark.Y));
     }
 
