@@ -51,9 +51,26 @@ public sealed partial class GameManager
     private readonly int[] _capacityLevels = new int[16], _capacityValues = new int[16];
 
     /// <summary>The room test of the chickens' barn search, with each level's capacity taken once per frame.</summary>
-    public bool BarnHasRoomThisFrame(PropData barn)
+    public bool BarnHasRoomThisFrame(PropData barn) => HasRoomThisFrame(barn, DictionaryCapacity[CapacityType.CapacityBarn].StatsProgression_);
+
+    /// <summary>The first barn record, in the barns' order, that has room this frame; null when none has.</summary>
+    public PropData? FirstBarnWithRoomThisFrame()
     {
-        var curve = DictionaryCapacity[CapacityType.CapacityBarn].StatsProgression_;
+        var barns = DictionaryAllBarns;
+        int count = barns.OrderedKeys.Count;
+        // The curve is looked up once for the whole walk, as nothing can replace it between two barns.
+        ProgressionCurve? curve = null;
+        for (int i = 0; i < count; i++)
+        {
+            var r = barns.ValueAt(i);
+            curve ??= DictionaryCapacity[CapacityType.CapacityBarn].StatsProgression_;
+            if (HasRoomThisFrame(r, curve)) return r;
+        }
+        return null;
+    }
+
+    private bool HasRoomThisFrame(PropData barn, ProgressionCurve? curve)
+    {
         long frame = Engine.FrameCount;
         if (frame != _capacityFrame || !ReferenceEquals(curve, _capacityCurve))
         {

@@ -18,8 +18,11 @@ public sealed partial class Passenger : SceneBehaviour
         {
             _status = value;
             FrameStepIdle = value != StatusPassenger.GoToBarn;
+            Facing?.StatusChanged();
         }
     }
+    // The look's facing, whose frame step waits for a change of status.
+    internal SampleCustomController? Facing;
     public DoorSubway? DoorSubway_;
     public SceneObject? CurrentProp;
     public SceneObject Chick = null!;
@@ -141,18 +144,7 @@ public sealed partial class Passenger : SceneBehaviour
             return;
         }
 
-        PropData? target = null;
-        var barns = gm.DictionaryAllBarns;
-        int count = barns.OrderedKeys.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var r = barns.ValueAt(i);
-            if (gm.BarnHasRoomThisFrame(r))
-            {
-                target = r;
-                break;
-            }
-        }
+        var target = gm.FirstBarnWithRoomThisFrame();
         if (target == null)
         {
             if (!isInBarn) SetGoal(gm.PositionNoBarn.Position);

@@ -22,7 +22,13 @@ public sealed class SampleCustomController : SceneBehaviour
         anim = Owner.Lookup<SheetAnimator>()!;
         anim.Play("Idle");
         dir = new DirectionFinder(16);
+        // The step reads only the velocity and the status: while both stand it is left out, and
+        // the crowd and the chick wake it when either changes.
+        if (agent != null) agent.VelocityWatcher = this;
+        if (_chick != null) _chick.Facing = this;
     }
+
+    internal void StatusChanged() => FrameStepIdle = false;
 
     // The facing is a function of the agent's velocity and the chick's status: while neither
     // changes, the last frame's result stands and the frame does nothing.
@@ -35,6 +41,9 @@ public sealed class SampleCustomController : SceneBehaviour
         if (agent == null) return;
         var v = agent.Status.Velocity;
         var status = _chick?.statusPassenger_;
+        // Idle until woken, unless the agent or chick is no longer the one watched or the velocity
+        // is not equal to itself (then every frame counts as a change).
+        FrameStepIdle = agent.WakesOnVelocityChange(this) && (_chick == null || ReferenceEquals(_chick.Facing, this)) && !(float.IsNaN(v.X) || float.IsNaN(v.Y) || float.IsNaN(v.Z));
         if (_faced && v == _lastVelocity && status == _lastStatus) return;
         _faced = true;
         _lastVelocity = v;
@@ -55,8 +64,25 @@ public sealed class SampleCustomController : SceneBehaviour
 
     private int SectorOfMarker()
     {
-        var own = Placement.Position;
-        var mark = targetForDirection.Position;
+        var look = Placement;
+        var marker = targetForDirection;
+        Vector3 own, mark;
+        if (ReferenceEquals(look.Parent, marker.Parent))
+        {
+            // Siblings: both world positions in one walk up, each step as the placement takes it.
+            own = look.LocalPosition;
+            mark = marker.LocalPosition;
+            for (var p = look.Parent; p != null; p = p.Parent)
+            {
+                own = p.LocalPosition + p.LocalScale * own;
+                mark = p.LocalPosition + p.LocalScale * mark;
+            }
+        }
+        else
+        {
+            own = look.Position;
+            mark = marker.Position;
+        }
         return dir.Sector(new Vector2(own.X, own.Y), new Vector2(mark.X, mark.Y));
     }
 

@@ -347,9 +347,19 @@ public sealed class GameEngine : IDisposable
 
     internal void SetFrameStepIdle(SceneBehaviour b, bool idle)
     {
-        int slot = b.StepSlot;
-        if (slot >= 0 && slot < _stepped.Count && ReferenceEquals(_stepped[slot], b)) _stepIdle[slot] = idle;
+        int slot = StepSlotOf(b);
+        if (slot >= 0) _stepIdle[slot] = idle;
     }
+
+    /// <summary>The behaviour's place in this engine's frame steps, or -1: a place, once given, stays the behaviour's.</summary>
+    internal int StepSlotOf(SceneBehaviour b)
+    {
+        int slot = b.StepSlot;
+        return slot >= 0 && slot < _stepped.Count && ReferenceEquals(_stepped[slot], b) ? slot : -1;
+    }
+
+    // Wakes the frame step at a place StepSlotOf gave, without reading its behaviour.
+    internal void WakeStep(int slot) => _stepIdle[slot] = false;
 
     // Frame steps of active behaviours, in registration order.
     private void StepBehaviours(IFrameProbe? probe)

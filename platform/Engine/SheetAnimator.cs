@@ -133,13 +133,20 @@ public sealed class DirectionFinder
         {
             double c = ay * cos[k] - ax * sin[k];
             if (Math.Abs(c) <= margin) return false;
-            beyond += c > 0 ? 1 : 0;
+            // c is not zero here: its sign bit says which side of the boundary, without a branch.
+            beyond += (int)((ulong)BitConverter.DoubleToInt64Bits(c) >> 63) ^ 1;
         }
         // The quadrant's angle counted from +x, to the full turn: x and y of either sign of zero
-        // fall where the arc tangent puts them, as no boundary lies on an axis.
-        int half = Sectors / 2;
-        int m = dy < 0 ? (dx < 0 ? half + beyond : Sectors - beyond) : (dx < 0 ? half - beyond : beyond);
-        n = Wrap(Sectors / 4 - m);
+        // fall where the arc tangent puts them, as no boundary lies on an axis. Without branches,
+        // as the directions of a crowd come in no order.
+        int sectors = Sectors;
+        int left = dx < 0 ? 1 : 0, down = dy < 0 ? 1 : 0;
+        // From +x: the first quadrant counts up from 0, the second down from the half turn, the
+        // third up from it and the fourth down from the full turn.
+        int m = left * (sectors >> 1) + down * (1 - left) * sectors + (1 - 2 * (left ^ down)) * beyond;
+        // m lies in 0 to the full turn, so a quarter turn less is above minus one turn.
+        n = (sectors >> 2) - m;
+        if (n < 0) n += sectors;
         return true;
     }
 }

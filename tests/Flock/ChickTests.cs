@@ -138,6 +138,27 @@ public class ChickTests
         if (curve.Length > 10) Assert.Equal(int.MinValue, gm.BarnCapacity(0));
     }
 
+    // The barn search takes the first record with room, the capacities worked out once a frame:
+    // a count raised or a curve replaced within the frame is still seen by the next search.
+    [Theory]
+    [InlineData(-1, "", null)]          // every barn full
+    [InlineData(0, "", IDProp.A)]
+    [InlineData(3, "", IDProp.D)]
+    [InlineData(-1, "60", IDProp.A)]    // a larger capacity in the same frame
+    [InlineData(5, "10", null)]         // a smaller one: the room below 50 is gone
+    public void The_barn_search_takes_the_first_barn_with_room_this_frame(int withRoom, string newCurve, IDProp? found)
+    {
+        using var game = Started();
+        var gm = game.Manager;
+        var records = gm.DictionaryAllBarns.OrderedKeys.Select(k => gm.DictionaryAllBarns[k]).ToList();
+        foreach (var r in records) r.CurrentAmount = 50;
+        Assert.Null(gm.FirstBarnWithRoomThisFrame());
+        if (withRoom >= 0) records[withRoom].CurrentAmount = 49;
+        if (newCurve != "") FlockFixture.BarnCapacity(gm, newCurve);
+        Assert.Equal(found, gm.FirstBarnWithRoomThisFrame()?.IDProp);
+        Assert.Equal(found != null, records.Any(gm.BarnHasRoomThisFrame));
+    }
+
     [Theory]
     [InlineData(false, 0.02f, 0.1f, 0.4f)] // no trough took it: it waits almost still
     [InlineData(true, 3f, 2f, 1f)]         // a trough took it meanwhile: it keeps its service walk

@@ -89,6 +89,81 @@ public class FacingTests
     public void The_look_faces_where_the_agent_walks(StatusPassenger status, float vx, float vy, int direction, bool mirrored)
     {
         using var t = new TestEngine();
+        var (chick, agent, anim) = WalkingChick(t);
+
+        chick.statusPassenger_ = status;
+        agent.HeadTo(new Vector3(vx * 100, vy * 100, 0));
+        t.Frames(2);
+        Assert.Equal("Idle", anim.Animation);
+        Assert.Equal(direction, anim.Direction);
+        Assert.Equal(mirrored, anim.Mirrored);
+        Assert.Equal(mirrored ? 180f : 0f, anim.Sheets[0].Placement.LocalAngles.Y); // the drawn frames face left when mirrored
+    }
+
+    // The look's step waits while the velocity and status stand: each change must still reach it,
+    // whichever frame it comes in, and a status set and set back in one frame changes nothing.
+    [Theory]
+    [InlineData("status", 3, false)]
+    [InlineData("heading", 1, true)]
+    [InlineData("status and back", 1, false)]
+    [InlineData("status at the next frame", 3, false)]
+    public void A_waiting_look_turns_at_the_next_change(string change, int direction, bool mirrored)
+    {
+        using var t = new TestEngine();
+        var (chick, agent, anim) = WalkingChick(t);
+        chick.statusPassenger_ = StatusPassenger.GoToEat;
+        agent.HeadTo(new Vector3(0, 100, 0));
+        t.Frames(30); // at full speed: the velocity stands, and the look waits
+        Assert.Equal((1, false), (anim.Direction, anim.Mirrored));
+
+        switch (change)
+        {
+            case "status": chick.statusPassenger_ = StatusPassenger.InCrowd; break;
+            case "heading": agent.HeadTo(new Vector3(-100, 3, 0)); break;
+            case "status and back":
+                chick.statusPassenger_ = StatusPassenger.InCrowd;
+                chick.statusPassenger_ = StatusPassenger.GoToEat;
+                break;
+            case "status at the next frame":
+                t.Frames(1);
+                chick.statusPassenger_ = StatusPassenger.InCrowd;
+                break;
+        }
+        t.Frames(3);
+        Assert.Equal((direction, mirrored), (anim.Direction, anim.Mirrored));
+    }
+
+    // A wake goes by the watcher's place among the engine's frame steps: only a behaviour with a
+    // step there can wait on the agent, and a copy of the agent wakes nothing until set again.
+    [Fact]
+    public void Only_a_frame_step_of_the_agents_engine_waits_on_its_velocity()
+    {
+        using var t = new TestEngine();
+        var (chick, agent, _) = WalkingChick(t);
+        var look = chick.Chick.Lookup<SampleCustomController>()!;
+        Assert.True(agent.WakesOnVelocityChange(look));
+        Assert.False(agent.WakesOnVelocityChange(chick)); // watching is one behaviour at a time
+
+        var loose = new NoStep();
+        agent.VelocityWatcher = loose;
+        Assert.False(agent.WakesOnVelocityChange(loose)); // on no object: no step to wake
+
+        agent.VelocityWatcher = look;
+        var copy = chick.Owner.Clone();
+        var copyAgent = copy.Lookup<CrowdAgent>()!;
+        var copyLook = copy.Placement.Children.Select(c => c.Owner.Lookup<SampleCustomController>()).First(l => l != null)!;
+        Assert.False(copyAgent.WakesOnVelocityChange(look));
+        Assert.False(copyAgent.WakesOnVelocityChange(copyLook));
+        t.Frames(1); // the copy's look starts and watches its own agent
+        Assert.True(copyAgent.WakesOnVelocityChange(copyLook));
+    }
+
+    private sealed class NoStep : SceneBehaviour { }
+
+    // A chick with one look that carries the facing, after its first frame; its agent then walks
+    // straight at full speed at once.
+    private static (Passenger, CrowdAgent, SheetAnimator) WalkingChick(TestEngine t)
+    {
         var o = SceneObject.Create("chick");
         var agent = o.AddPart<CrowdAgent>();
         var chick = o.AddPart<Passenger>();
@@ -103,16 +178,9 @@ public class FacingTests
         anim.Sheets.Add(SceneObject.Create("Sheet", chick.Chick.Placement).AddPart<SpriteView>());
         chick.Chick.AddPart<SampleCustomController>().targetForDirection = marker.Placement;
         t.Frames(1);
-
-        chick.statusPassenger_ = status;
         agent.SetFlockStop(false, 1);
         agent.SetPartEnabled(AgentPart.Avoidance, false);
         agent.SetMotion(1f, 1000f);
-        agent.HeadTo(new Vector3(vx * 100, vy * 100, 0));
-        t.Frames(2);
-        Assert.Equal("Idle", anim.Animation);
-        Assert.Equal(direction, anim.Direction);
-        Assert.Equal(mirrored, anim.Mirrored);
-        Assert.Equal(mirrored ? 180f : 0f, anim.Sheets[0].Placement.LocalAngles.Y); // the drawn frames face left when mirrored
+        return (chick, agent, anim);
     }
 }

@@ -56,6 +56,27 @@ public sealed class CrowdAgent : Part, IEngineAware
     // The object's placement, which the crowd reads and writes every frame.
     internal Placement Body = null!;
 
+    private SceneBehaviour? _watcher;
+    // The watcher's place in the engine's frame steps, kept so that a wake reads nothing of it.
+    internal int WatcherSlot = -1;
+
+    /// <summary>
+    /// A behaviour whose frame step reads this agent's velocity and goes idle while it stands: the
+    /// crowd wakes its step whenever a step changes the velocity.
+    /// </summary>
+    public SceneBehaviour? VelocityWatcher
+    {
+        get => _watcher;
+        set
+        {
+            _watcher = value;
+            WatcherSlot = value == null || Owner == null ? -1 : Owner.Engine.StepSlotOf(value);
+        }
+    }
+
+    /// <summary>Whether a velocity change wakes this behaviour's frame step: it watches, and has a frame step in the agent's engine.</summary>
+    public bool WakesOnVelocityChange(SceneBehaviour b) => WatcherSlot >= 0 && ReferenceEquals(_watcher, b);
+
     public void SetMotion(float speed, float acceleration)
     {
         Speed = speed;
@@ -108,13 +129,19 @@ public sealed class CrowdAgent : Part, IEngineAware
     // Group stop applies when its part is on and the agent is in group mode.
     internal bool GroupStops => FlockStopOn && PartFlockStop;
 
-    protected override void ResetRuntimeState() => Slot = -1;
+    protected override void ResetRuntimeState()
+    {
+        Slot = -1;
+        _watcher = null;
+        WatcherSlot = -1;
+    }
 
     void IEngineAware.Register(GameEngine engine)
     {
         Body = Owner.Placement;
         var sys = engine.System<CrowdSystem>();
         if (sys == null) engine.AddSystem(sys = new CrowdSystem());
+        sys.Engine = engine;
         sys.Add(this);
     }
 }

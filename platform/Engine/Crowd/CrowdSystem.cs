@@ -37,6 +37,9 @@ public sealed class CrowdSystem : IFrameSystem
     }
     private readonly int[] _head = new int[Buckets];
 
+    // The engine of the agents, whose frame steps a velocity change wakes.
+    internal GameEngine? Engine;
+
     public int AgentCount => _agents.Count;
     /// <summary>Agents stepped in the last frame.</summary>
     public int ActiveCount { get; private set; }
@@ -134,6 +137,7 @@ public sealed class CrowdSystem : IFrameSystem
             ref var body = ref bodies[i];
             float x = body.X, y = body.Y;
             float dirX = 0, dirY = 0, dist = 0;
+            var velocity = a.Velocity;
             if (a.HasDestination)
             {
                 float dx = a.Destination.X - x, dy = a.Destination.Y - y;
@@ -217,6 +221,7 @@ public sealed class CrowdSystem : IFrameSystem
                 a.DistanceLeft = left;
             }
             else a.DistanceLeft = 0;
+            if (a.WatcherSlot >= 0 && a.Velocity != velocity) Engine!.WakeStep(a.WatcherSlot);
         }
     }
 
