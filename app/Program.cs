@@ -107,6 +107,9 @@ public static class Program
                 var data = GameData.Load();
                 engine = NewEngine(options);
                 FarmScene.Build(engine, data);
+                // The painting then keeps the window waiting; meanwhile a throwaway farm plays
+                // the first frames, so the real first frame finds that code compiled.
+                _ = Task.Run(() => WarmUp(data));
                 return engine;
             }, new WindowOptions
             {
@@ -130,6 +133,33 @@ public static class Program
         finally
         {
             engine?.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Builds a farm of its own, with its own engine and a save folder of its own that is deleted
+    /// afterwards, and steps it two frames: the first frame's code is then compiled and its types
+    /// loaded. Nothing of the real game is touched; a failure here only loses the head start.
+    /// </summary>
+    private static void WarmUp(GameData data)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), $"eggfarm-warmup-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        try
+        {
+            using var engine = new GameEngine(EngineClock.Virtual(new DateTime(2026, 1, 1, 8, 0, 0, DateTimeKind.Utc)), seed: 1, saveDirectory: dir);
+            FarmScene.Build(engine, data);
+            engine.Step(1f / 60f);
+            engine.Step(1f / 60f);
+        }
+        catch (Exception)
+        {
+            // Only the head start is lost.
+        }
+        finally
+        {
+            try { if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
         }
     }
 
