@@ -42,6 +42,7 @@ public static class GameWindow
     {
         string? shotPath = options.ScreenshotPath == null ? null : Path.GetFullPath(options.ScreenshotPath);
         bool screenshot = shotPath != null;
+        NativeHeap.MapLargeBlocksApart();
         var building = Task.Run(() =>
         {
             var built = build();
@@ -158,6 +159,7 @@ public static class GameWindow
 
                 if (frames == 1)
                 {
+                    NativeHeap.ReuseLargeBlocks();
                     startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                     sinceFirstFrame.Start();
                 }
@@ -231,4 +233,5 @@ public static class GameWindow
         }
     }
 }
+
 
