@@ -146,10 +146,15 @@ public static class Program
         string dir = Path.Combine(Path.GetTempPath(), $"eggfarm-warmup-{Environment.ProcessId}-{Guid.NewGuid():N}");
         try
         {
-            using var engine = new GameEngine(EngineClock.Virtual(new DateTime(2026, 1, 1, 8, 0, 0, DateTimeKind.Utc)), seed: 1, saveDirectory: dir);
-            FarmScene.Build(engine, data);
-            engine.Step(1f / 60f);
-            engine.Step(1f / 60f);
+            using (var engine = new GameEngine(EngineClock.Virtual(new DateTime(2026, 1, 1, 8, 0, 0, DateTimeKind.Utc)), seed: 1, saveDirectory: dir))
+            {
+                FarmScene.Build(engine, data);
+                engine.Step(1f / 60f);
+                engine.Step(1f / 60f);
+            }
+            // The throwaway farm is garbage now: gone, and its memory given back, before the
+            // pictures' upload makes the run's peak.
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
         catch (Exception)
         {
