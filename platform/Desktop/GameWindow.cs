@@ -233,5 +233,3 @@ public static class GameWindow
         }
     }
 }
-
-
