@@ -350,7 +350,7 @@ internal sealed class SpriteTextures : IDisposable
         {
             if (TexStorage != null)
             {
-                while (GetError() != 0) { }
+                for (int i = 0; i < 16 && GetError() != 0; i++) { } // errors left by earlier calls
                 uint id;
                 GenTextures(1, &id);
                 BindTexture(GlTexture2D, id);
