@@ -83,8 +83,10 @@ internal sealed class SpriteTextures : IDisposable
         var pictures = new Picture[todo.Length];
         // A canvas holds 16 bytes a pixel while it is painted: some cores, not all, keep the memory
         // in use at once small, and the painting still ends about when the window and font are open.
+        // The largest first, one at a time, so that no large picture is left to the end for one core.
         var parallel = new ParallelOptions { MaxDegreeOfParallelism = PaintingThreads };
-        Parallel.For(0, todo.Length, parallel, i =>
+        var largestFirst = Enumerable.Range(0, todo.Length).OrderByDescending(i => Area(ArtBook.SizeOf(todo[i]))).ToArray();
+        Parallel.ForEach(Partitioner.Create(largestFirst, EnumerablePartitionerOptions.NoBuffering), parallel, i =>
         {
             var canvas = ArtBook.Paint(todo[i]);
             pictures[i] = new Picture(canvas.Width, canvas.Height, canvas.WrapX, canvas.WrapY, canvas.ToRgba());
@@ -127,6 +129,8 @@ internal sealed class SpriteTextures : IDisposable
 
     /// <summary>A painted picture's pixels, without the canvas it was painted on.</summary>
     private sealed record Picture(int Width, int Height, bool WrapX, bool WrapY, PixelBuffer Pixels);
+
+    private static long Area((int width, int height) size) => (long)size.width * size.height;
 
     private static int Align(int v) => (v + Alignment - 1) / Alignment * Alignment;
 
