@@ -47,6 +47,8 @@ public static class Program
             return 1;
         }
 
+        if (!options.Headless) return RunWindow(options);
+
         GameData data;
         try
         {
@@ -54,10 +56,26 @@ public static class Program
         }
         catch (GameDataException ex)
         {
-            Console.Error.WriteLine("The game data could not be loaded: " + ex.Message);
-            return 1;
+            return DataProblem(ex);
         }
+        using var engine = NewEngine(options);
+        var manager = FarmScene.Build(engine, data);
+        RunHeadless(engine, options.Seconds);
+        // A headless run ends as the application losing focus does: the game saves.
+        engine.SetFocus(false);
+        Console.WriteLine(Summary(engine, manager));
+        // The store has reported a failed save on the terminal; the exit code tells scripts.
+        return engine.Saves.LastWriteSucceeded ? 0 : 1;
+    }
 
+    private static int DataProblem(GameDataException ex)
+    {
+        Console.Error.WriteLine("The game data could not be loaded: " + ex.Message);
+        return 1;
+    }
+
+    private static GameEngine NewEngine(CommandLine options)
+    {
         // Headless and screenshot runs step fixed frames, so their clock follows game time: a truck's
         // 60 s cycle then takes 60 s of game time however fast the machine draws. It starts on a whole
         // second, as due times are kept in whole seconds.
@@ -65,24 +83,12 @@ public static class Program
         var clock = options.Headless || options.ScreenshotPath != null
             ? EngineClock.Virtual(new DateTime(now.Ticks - now.Ticks % TimeSpan.TicksPerSecond, DateTimeKind.Utc))
             : EngineClock.Real();
-        using var engine = new GameEngine(clock, seed: options.Seed ?? Environment.TickCount, saveDirectory: options.SaveDir)
+        var engine = new GameEngine(clock, seed: options.Seed ?? Environment.TickCount, saveDirectory: options.SaveDir)
         {
             Diagnostics = options.Diagnostics,
         };
         if (options.Diagnostics) engine.Log.Output = Console.Error;
-        var manager = FarmScene.Build(engine, data);
-
-        if (options.Headless)
-        {
-            RunHeadless(engine, options.Seconds);
-            // A headless run ends as the application losing focus does: the game saves.
-            engine.SetFocus(false);
-            Console.WriteLine(Summary(engine, manager));
-            // The store has reported a failed save on the terminal; the exit code tells scripts.
-            return engine.Saves.LastWriteSucceeded ? 0 : 1;
-        }
-
-        return RunWindow(engine, options);
+        return engine;
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -90,11 +96,22 @@ public static class Program
 
     // Kept apart so that a headless run never loads the window's native library.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static int RunWindow(GameEngine engine, CommandLine options)
+    private static int RunWindow(CommandLine options)
     {
+        GameEngine? engine = null;
         try
         {
-            return GameWindow.Run(engine, new WindowOptions
+            // The data is loaded and the farm built on another thread while the window opens.
+            return GameWindow.Run(() =>
+            {
+                var data = GameData.Load();
+                engine = NewEngine(options);
+                FarmScene.Build(engine, data);
+                // The painting then keeps the window waiting; meanwhile a throwaway farm plays
+                // the first frames, so the real first frame finds that code compiled.
+                _ = Task.Run(() => WarmUp(data));
+                return engine;
+            }, new WindowOptions
             {
                 ScreenshotPath = options.ScreenshotPath,
                 MinWidth = (int)FarmScene.MinimumWindowSize.X,
@@ -103,11 +120,51 @@ public static class Program
                 Diagnostics = options.Diagnostics,
             });
         }
+        catch (GameDataException ex)
+        {
+            return DataProblem(ex);
+        }
         catch (DllNotFoundException ex)
         {
             Console.Error.WriteLine("The window's graphics library could not be loaded: " + ex.Message);
             Console.Error.WriteLine("On Debian it needs libgl1 and the X11 libraries (see README.md); --headless runs without them.");
             return 1;
+        }
+        finally
+        {
+            engine?.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Builds a farm of its own, with its own engine and a save folder of its own that is deleted
+    /// afterwards, and steps it two frames: the first frame's code is then compiled and its types
+    /// loaded. Nothing of the real game is touched; a failure here only loses the head start.
+    /// </summary>
+    private static void WarmUp(GameData data)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), $"eggfarm-warmup-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        try
+        {
+            using (var engine = new GameEngine(EngineClock.Virtual(new DateTime(2026, 1, 1, 8, 0, 0, DateTimeKind.Utc)), seed: 1, saveDirectory: dir))
+            {
+                FarmScene.Build(engine, data);
+                engine.Step(1f / 60f);
+                engine.Step(1f / 60f);
+            }
+            // The throwaway farm is garbage now: gone, and its memory given back, before the
+            // pictures' upload makes the run's peak.
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
+        catch (Exception)
+        {
+            // Only the head start is lost.
+        }
+        finally
+        {
+            try { if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
         }
     }
 

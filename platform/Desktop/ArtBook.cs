@@ -72,14 +72,22 @@ internal static class ArtBook
         _ => Tiling.Stretch,
     };
 
-    /// <summary>Paints a sprite's picture; an unknown art name gives a plain box in the main colour.</summary>
-    public static Canvas Paint(Sprite sprite)
+    /// <summary>The size in pixels of a sprite's picture.</summary>
+    public static (int width, int height) SizeOf(Sprite sprite)
     {
         var tiling = TilingOf(sprite.Art);
         float aspect = tiling == Tiling.Ground ? 1f : Math.Clamp(sprite.Aspect, 0.1f, 10f);
         int height = tiling == Tiling.Ground ? 384 : 256;
         if (height * aspect > 1024) height = Math.Max(64, (int)(1024 / aspect));
-        var canvas = new Canvas((int)MathF.Round(height * aspect), height)
+        return ((int)MathF.Round(height * aspect), height);
+    }
+
+    /// <summary>Paints a sprite's picture; an unknown art name gives a plain box in the main colour.</summary>
+    public static Canvas Paint(Sprite sprite)
+    {
+        var tiling = TilingOf(sprite.Art);
+        var (width, height) = SizeOf(sprite);
+        var canvas = new Canvas(width, height)
         {
             WrapX = tiling != Tiling.Stretch,
             WrapY = tiling == Tiling.Ground,

@@ -32,10 +32,22 @@ public static class GameWindow
 {
     public const float MaxFrameSeconds = 0.1f;
 
-    public static int Run(GameEngine engine, WindowOptions options)
+    /// <summary>
+    /// Opens the window and plays the game that <paramref name="build"/> makes. The game is built,
+    /// and its pictures painted, on another thread while this one opens the window and the font
+    /// (the window library stays on this thread); the engine is handed over before its first frame.
+    /// What <paramref name="build"/> throws is thrown here, after the window has closed again.
+    /// </summary>
+    public static int Run(Func<GameEngine> build, WindowOptions options)
     {
         string? shotPath = options.ScreenshotPath == null ? null : Path.GetFullPath(options.ScreenshotPath);
         bool screenshot = shotPath != null;
+        NativeHeap.MapLargeBlocksApart();
+        var building = Task.Run(() =>
+        {
+            var built = build();
+            return (engine: built, painting: SceneRenderer.Paint(built));
+        });
 
         Raylib.SetTraceLogLevel(options.Diagnostics ? TraceLogLevel.Info : TraceLogLevel.Warning);
         // Multisampling smooths the interface's rounded shapes; screenshot runs (smoke tests under a
@@ -44,7 +56,6 @@ public static class GameWindow
         if (!screenshot) flags |= ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         var startup = Stopwatch.StartNew();
-        var painting = SceneRenderer.Paint(engine);
         var pointerSymbols = NativePointer.FindSymbols();
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         double windowMs = startup.Elapsed.TotalMilliseconds;
@@ -53,12 +64,6 @@ public static class GameWindow
             Console.Error.WriteLine("The window could not be opened. The game needs a desktop session; without one, run it under a virtual display (xvfb-run) or use --headless.");
             return 1;
         }
-        // Clicks and wheel notches that fall between two frames; the display's end saves the game.
-        double pointerFrom = startup.Elapsed.TotalMilliseconds;
-        bool nativePointer = NativePointer.TryInstall(engine.Input, pointerSymbols);
-        X11Display.SaveBeforeXlibExits(() => engine.SetFocus(false));
-        if (options.Diagnostics)
-            Console.Error.WriteLine(FormattableString.Invariant($"pointer: {(nativePointer ? "button and wheel callbacks installed" : "polled once a frame")} in {startup.Elapsed.TotalMilliseconds - pointerFrom:0.0} ms"));
         Raylib.SetWindowMinSize(options.MinWidth, options.MinHeight);
         // Escape does not quit: closing is the window's close button, which saves.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -72,6 +77,27 @@ public static class GameWindow
 
         var renderer = new SceneRenderer();
         double fontMs = startup.Elapsed.TotalMilliseconds - windowMs;
+        GameEngine engine;
+        SpriteTextures.Painting painting;
+        try
+        {
+            (engine, painting) = building.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            foreach (var r in signals) r.Dispose();
+            renderer.Dispose();
+            Raylib.CloseWindow();
+            throw;
+        }
+        // From here on the game runs on this thread only.
+        engine.MakeCurrent();
+        // Clicks and wheel notches that fall between two frames; the display's end saves the game.
+        double pointerFrom = startup.Elapsed.TotalMilliseconds;
+        bool nativePointer = NativePointer.TryInstall(engine.Input, pointerSymbols);
+        X11Display.SaveBeforeXlibExits(() => engine.SetFocus(false));
+        if (options.Diagnostics)
+            Console.Error.WriteLine(FormattableString.Invariant($"pointer: {(nativePointer ? "button and wheel callbacks installed" : "polled once a frame")} in {startup.Elapsed.TotalMilliseconds - pointerFrom:0.0} ms"));
         renderer.Prepare(painting);
         if (options.Diagnostics)
             Console.Error.WriteLine(FormattableString.Invariant(
@@ -133,6 +159,7 @@ public static class GameWindow
 
                 if (frames == 1)
                 {
+                    NativeHeap.ReuseLargeBlocks();
                     startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                     sinceFirstFrame.Start();
                 }

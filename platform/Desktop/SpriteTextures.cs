@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using EggFarm.Platform;
 using Raylib_cs;
 
@@ -19,6 +21,10 @@ internal sealed class SpriteTextures : IDisposable
     // Room around each picture in a page, filled with its edge, so that filtering and the smaller
     // mipmap levels never pull in a neighbour.
     private const int Gutter = 16;
+    // Pages are laid out in shelves whose edges fall on multiples of 16 rows, so a shelf's first
+    // five levels (16 rows become 1) are made from the shelf alone.
+    private const int Alignment = 16, BandedLevels = 5;
+    private const uint GlTexture2D = 0x0DE1, GlRgba = 0x1908, GlRgba8 = 0x8058, GlUnsignedByte = 0x1401;
     private const int PaintingThreads = 8;
     private const int GlTextureWrapT = 0x2803, GlClampToEdge = 0x812F;
 
@@ -27,11 +33,22 @@ internal sealed class SpriteTextures : IDisposable
 
     public int TextureCount => _owned.Count;
 
-    /// <summary>A picture ready for the GPU: its pixels with every mipmap level after them, if it has any.</summary>
-    internal sealed record Upload(PixelBuffer Pixels, int Width, int Height, int Levels, bool Backdrop, bool WrapX, bool WrapY)
+    /// <summary>
+    /// A picture ready for the GPU: its pixels with every mipmap level after them, if it has any;
+    /// or, for a page, no pixels but the bands that its producer makes one after another.
+    /// </summary>
+    internal sealed record Upload(PixelBuffer? Pixels, int Width, int Height, int Levels, bool Backdrop, bool WrapX, bool WrapY)
     {
         public List<(Sprite sprite, Rectangle source)> Shows { get; } = new();
+        public BlockingCollection<Band>? Bands { get; init; }
+        public Task? Producer { get; set; }
     }
+
+    /// <summary>
+    /// Rows of a page from level <paramref name="FirstLevel"/> on: <paramref name="Rows"/> rows from
+    /// <paramref name="Y"/> at that level, and the same rows at each smaller level after it.
+    /// </summary>
+    internal sealed record Band(PixelBuffer Pixels, int Y, int Rows, int FirstLevel, int Levels);
 
     /// <summary>The pictures of a set of sprites, painted and packed off the GL thread.</summary>
     public sealed class Painting
@@ -56,7 +73,7 @@ internal sealed class SpriteTextures : IDisposable
         // Each picture's pixels are given back as soon as the GPU has them (see Load).
         foreach (var u in painting.Work.GetAwaiter().GetResult())
         {
-            var tex = Load(u);
+            var tex = u.Bands != null ? LoadInBands(u) : Load(u);
             foreach (var (sprite, source) in u.Shows) _images.TryAdd(sprite, new SpriteImage(tex, source));
         }
     }
@@ -66,8 +83,10 @@ internal sealed class SpriteTextures : IDisposable
         var pictures = new Picture[todo.Length];
         // A canvas holds 16 bytes a pixel while it is painted: some cores, not all, keep the memory
         // in use at once small, and the painting still ends about when the window and font are open.
+        // The largest first, one at a time, so that no large picture is left to the end for one core.
         var parallel = new ParallelOptions { MaxDegreeOfParallelism = PaintingThreads };
-        Parallel.For(0, todo.Length, parallel, i =>
+        var largestFirst = Enumerable.Range(0, todo.Length).OrderByDescending(i => Area(ArtBook.SizeOf(todo[i]))).ToArray();
+        Parallel.ForEach(Partitioner.Create(largestFirst, EnumerablePartitionerOptions.NoBuffering), parallel, i =>
         {
             var canvas = ArtBook.Paint(todo[i]);
             pictures[i] = new Picture(canvas.Width, canvas.Height, canvas.WrapX, canvas.WrapY, canvas.ToRgba());
@@ -111,7 +130,9 @@ internal sealed class SpriteTextures : IDisposable
     /// <summary>A painted picture's pixels, without the canvas it was painted on.</summary>
     private sealed record Picture(int Width, int Height, bool WrapX, bool WrapY, PixelBuffer Pixels);
 
-    private static int Align(int v) => (v + 15) / 16 * 16;
+    private static long Area((int width, int height) size) => (long)size.width * size.height;
+
+    private static int Align(int v) => (v + Alignment - 1) / Alignment * Alignment;
 
     private static bool OwnTexture(Sprite sprite, Picture p) =>
         p.WrapX || p.WrapY || ArtBook.IsBackdrop(sprite.Art) || p.Width + 2 * Gutter > PageSize;
@@ -127,22 +148,71 @@ internal sealed class SpriteTextures : IDisposable
         return image;
     }
 
+    /// <summary>
+    /// A page of packed pictures, made shelf by shelf on another thread: each shelf's band of
+    /// rows with its first levels, then the page's smaller levels. Only a band or two is held at
+    /// once besides the pictures still to be copied, so the page never lies whole in memory next
+    /// to the GPU's copy of it.
+    /// </summary>
     private static Upload Page(List<(int index, int x, int y)> placed, Sprite[] sprites, Picture[] pictures)
     {
         int height = 0;
         foreach (var (i, _, y) in placed) height = Math.Max(height, y + pictures[i].Height + Gutter);
         height = Math.Min(PageSize, Align(height));
-        var (page, levels) = MipChain(PageSize, height);
-        var pixels = page.Span;
-        foreach (var (i, x, y) in placed)
+        int levels = Levels(PageSize, height);
+        var upload = new Upload(null, PageSize, height, levels, Backdrop: false, WrapX: false, WrapY: false)
         {
-            Blit(pixels, PageSize, height, pictures[i], x, y);
-            pictures[i].Pixels.Dispose(); // copied: let it go
-        }
-        FillMipmaps(pixels, PageSize, height, levels);
-        var upload = new Upload(page, PageSize, height, levels, Backdrop: false, WrapX: false, WrapY: false);
+            Bands = new BlockingCollection<Band>(boundedCapacity: 2),
+        };
         foreach (var (i, x, y) in placed) upload.Shows.Add((sprites[i], new Rectangle(x, y, pictures[i].Width, pictures[i].Height)));
+        var shelves = placed.Select(p => p.y - Gutter).Distinct().Order().ToList();
+        upload.Producer = Task.Run(() =>
+        {
+            try
+            {
+                MakeBands(upload, placed, pictures, shelves);
+            }
+            finally
+            {
+                upload.Bands.CompleteAdding();
+            }
+        });
         return upload;
+    }
+
+    private static void MakeBands(Upload page, List<(int index, int x, int y)> placed, Picture[] pictures, List<int> shelves)
+    {
+        int banded = Math.Min(page.Levels, BandedLevels), last = banded - 1;
+        // The last banded level of the whole page, from which the smaller levels are made.
+        int tailWidth = Math.Max(1, page.Width >> last), tailHeight = Math.Max(1, page.Height >> last);
+        var (tail, tailLevels) = MipChain(tailWidth, tailHeight);
+        for (int s = 0; s < shelves.Count; s++)
+        {
+            int y0 = shelves[s], rows = (s + 1 < shelves.Count ? shelves[s + 1] : page.Height) - y0;
+            var band = new PixelBuffer(ChainBytes(page.Width, rows, banded));
+            var pixels = band.Span;
+            foreach (var (i, x, y) in placed)
+            {
+                if (y - Gutter != y0) continue;
+                Blit(pixels, page.Width, rows, pictures[i], x, y - y0);
+                pictures[i].Pixels.Dispose(); // copied: let it go
+            }
+            FillMipmaps(pixels, page.Width, rows, banded);
+            int lastRows = rows >> last;
+            pixels.Slice((int)ChainBytes(page.Width, rows, last), tailWidth * lastRows * 4)
+                .CopyTo(tail.Span.Slice((y0 >> last) * tailWidth * 4));
+            page.Bands!.Add(new Band(band, y0, rows, 0, banded));
+        }
+        FillMipmaps(tail.Span, tailWidth, tailHeight, tailLevels);
+        page.Bands!.Add(new Band(tail, 0, tailHeight, last, tailLevels));
+    }
+
+    /// <summary>Bytes of a picture's first <paramref name="levels"/> levels, each half the one before.</summary>
+    private static long ChainBytes(int width, int height, int levels, int channels = 4)
+    {
+        long total = 0;
+        for (int i = 0, w = width, h = height; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h * channels;
+        return total;
     }
 
     /// <summary>Copies a picture into a page with its edge pixels carried out across the gutter.</summary>
@@ -181,9 +251,126 @@ internal sealed class SpriteTextures : IDisposable
 
     private unsafe Texture2D Load(Upload u)
     {
-        var image = new Image { Data = u.Pixels.Data, Width = u.Width, Height = u.Height, Mipmaps = u.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var image = new Image { Data = u.Pixels!.Data, Width = u.Width, Height = u.Height, Mipmaps = u.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
         var tex = Raylib.LoadTextureFromImage(image);
         u.Pixels.Dispose(); // the GPU has its own copy
+        return Own(tex, u);
+    }
+
+    /// <summary>
+    /// A page: the texture is made empty with all its levels, and each band is copied in and given
+    /// back as it comes. Without the GL's own entry point the bands are put together first.
+    /// </summary>
+    private unsafe Texture2D LoadInBands(Upload u)
+    {
+        var gl = Gl.Value;
+        if (gl == null) return Load(Assembled(u));
+        uint id = gl.Storage(u.Width, u.Height, u.Levels);
+        var texSubImage = gl.TexSubImage;
+        foreach (var band in u.Bands!.GetConsumingEnumerable())
+        {
+            using var pixels = band.Pixels;
+            foreach (var (level, y, w, rows, offset) in LevelsOf(u, band))
+                texSubImage(GlTexture2D, level, 0, y, w, rows, GlRgba, GlUnsignedByte, pixels.Data + offset);
+        }
+        gl.BindTexture(GlTexture2D, 0);
+        u.Producer!.GetAwaiter().GetResult();
+        return Own(new Texture2D { Id = id, Width = u.Width, Height = u.Height, Mipmaps = u.Levels, Format = PixelFormat.UncompressedR8G8B8A8 }, u);
+    }
+
+    /// <summary>Where each level's rows of a band go in the page, and where they lie in the band.</summary>
+    private static List<(int level, int y, int width, int rows, long offset)> LevelsOf(Upload page, Band band)
+    {
+        var levels = new List<(int, int, int, int, long)>(band.Levels);
+        long offset = 0;
+        int width = Math.Max(1, page.Width >> band.FirstLevel);
+        for (int k = 0; k < band.Levels; k++)
+        {
+            int w = Math.Max(1, width >> k), rows = Math.Max(1, band.Rows >> k);
+            levels.Add((band.FirstLevel + k, band.Y >> k, w, rows, offset));
+            offset += (long)w * rows * 4;
+        }
+        return levels;
+    }
+
+    /// <summary>The page whole, for a GL whose entry point for part of a level was not found.</summary>
+    private static Upload Assembled(Upload u)
+    {
+        var (chain, _) = MipChain(u.Width, u.Height);
+        var levelStart = new long[u.Levels];
+        for (int k = 1; k < u.Levels; k++) levelStart[k] = levelStart[k - 1] + (long)Math.Max(1, u.Width >> (k - 1)) * Math.Max(1, u.Height >> (k - 1)) * 4;
+        var whole = chain.Span;
+        foreach (var band in u.Bands!.GetConsumingEnumerable())
+        {
+            using var pixels = band.Pixels;
+            var from = pixels.Span;
+            foreach (var (level, y, w, rows, offset) in LevelsOf(u, band))
+                from.Slice((int)offset, w * rows * 4).CopyTo(whole.Slice((int)(levelStart[level] + (long)y * w * 4)));
+        }
+        u.Producer!.GetAwaiter().GetResult();
+        var assembled = new Upload(chain, u.Width, u.Height, u.Levels, u.Backdrop, u.WrapX, u.WrapY);
+        assembled.Shows.AddRange(u.Shows);
+        return assembled;
+    }
+
+    private static readonly Lazy<GlEntries?> Gl = new(GlEntries.Find);
+
+    /// <summary>
+    /// The GL's own entry points for a texture's storage and for part of a level, which Raylib
+    /// leaves out. Storage made whole at once spares the driver a second copy of every level when
+    /// the texture is first drawn (Raylib gives the levels one by one).
+    /// </summary>
+    private sealed unsafe class GlEntries
+    {
+        public required delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> TexSubImage { get; init; }
+        public required delegate* unmanaged<int, uint*, void> GenTextures { get; init; }
+        public required delegate* unmanaged<uint, uint, void> BindTexture { get; init; }
+        public required delegate* unmanaged<uint, int, uint, int, int, void> TexStorage { get; init; }
+        public required delegate* unmanaged<uint> GetError { get; init; }
+
+        public static GlEntries? Find()
+        {
+            foreach (var name in new[] { "libGL.so.1", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
+            {
+                if (!NativeLibrary.TryLoad(name, out var lib)) continue;
+                nint Entry(string f) => NativeLibrary.TryGetExport(lib, f, out var e) ? e : 0;
+                nint sub = Entry("glTexSubImage2D"), gen = Entry("glGenTextures"), bind = Entry("glBindTexture"),
+                    storage = Entry("glTexStorage2D"), error = Entry("glGetError");
+                if (sub == 0 || gen == 0 || bind == 0 || error == 0) continue;
+                return new GlEntries
+                {
+                    TexSubImage = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)sub,
+                    GenTextures = (delegate* unmanaged<int, uint*, void>)gen,
+                    BindTexture = (delegate* unmanaged<uint, uint, void>)bind,
+                    TexStorage = (delegate* unmanaged<uint, int, uint, int, int, void>)storage,
+                    GetError = (delegate* unmanaged<uint>)error,
+                };
+            }
+            return null;
+        }
+
+        /// <summary>A texture with room for every level, bound; Raylib's way where the GL lacks whole storage.</summary>
+        public uint Storage(int width, int height, int levels)
+        {
+            if (TexStorage != null)
+            {
+                for (int i = 0; i < 16 && GetError() != 0; i++) { } // errors left by earlier calls
+                uint id;
+                GenTextures(1, &id);
+                BindTexture(GlTexture2D, id);
+                TexStorage(GlTexture2D, levels, GlRgba8, width, height);
+                if (GetError() == 0) return id;
+                BindTexture(GlTexture2D, 0);
+                Rlgl.UnloadTexture(id);
+            }
+            uint made = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, levels);
+            BindTexture(GlTexture2D, made);
+            return made;
+        }
+    }
+
+    private Texture2D Own(Texture2D tex, Upload u)
+    {
         _owned.Add(tex);
         Raylib.SetTextureFilter(tex, u.Backdrop ? TextureFilter.Bilinear : TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, u.WrapX ? TextureWrap.Repeat : TextureWrap.Clamp);
@@ -201,13 +388,13 @@ internal sealed class SpriteTextures : IDisposable
         return new Upload(data, p.Width, p.Height, levels, false, p.WrapX, p.WrapY);
     }
 
+    private static int Levels(int width, int height) => 1 + (int)Math.Floor(Math.Log2(Math.Max(width, height)));
+
     /// <summary>Room for a picture followed by each smaller level down to 1x1.</summary>
     internal static (PixelBuffer data, int levels) MipChain(int width, int height, int channels = 4)
     {
-        int levels = 1 + (int)Math.Floor(Math.Log2(Math.Max(width, height)));
-        long total = 0;
-        for (int i = 0, w = width, h = height; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h * channels;
-        return (new PixelBuffer(total), levels);
+        int levels = Levels(width, height);
+        return (new PixelBuffer(ChainBytes(width, height, levels, channels)), levels);
     }
 
     /// <summary>
