@@ -117,6 +117,8 @@ public class HeadlessAppTests
         try
         {
             using var p = Start("--headless", "--seconds", "10000000", "--save-dir", dir);
+            // A failed check must not leave a run of 10^7 game seconds behind.
+            using var stop = new KillOnDispose(p);
             // The first save is the new game's, written before any play; the minute saves follow.
             // Each content seen must be a whole save: a rename never shows half of one.
             var seen = new List<PlayerData>();
@@ -151,5 +153,14 @@ public class HeadlessAppTests
             SaveFixture.End(game);
         }
         finally { SaveFixture.Delete(dir); }
+    }
+
+    private sealed class KillOnDispose(Process process) : IDisposable
+    {
+        public void Dispose()
+        {
+            try { if (!process.HasExited) process.Kill(); }
+            catch (InvalidOperationException) { }
+        }
     }
 }
