@@ -141,8 +141,8 @@ public static class Program
         return n;
     }
 
-    internal static GameEngine NewEngine(string saveDir) =>
-        new(EngineClock.Virtual(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)), 1, saveDir);
+    internal static GameEngine NewEngine(string saveDir, int seed = 1) =>
+        new(EngineClock.Virtual(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)), seed, saveDir);
 
     /// <summary>
     /// The farm with every gate, trough and barn built and pens for <paramref name="chicks"/>: up
