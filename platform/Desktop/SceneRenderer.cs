@@ -174,7 +174,7 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < _world.Count; i++)
         {
             if (_world[i].Part is not SpriteView v || !ArtBook.IsBackdrop(v.Sprite!.Art) || v.Fill < 1 || v.Shade.A < 1 || Turned(v.Placement.LocalAngles.Z)) continue;
-            var a = Clip(Bounds(v, 1), view);
+            var a = Clip(Bounds(v), view);
             if (a.IsEmpty) continue;
             if (_coverCount == _covers.Length)
             {
@@ -188,12 +188,12 @@ internal sealed class SceneRenderer : IDisposable
 
     private static bool Turned(float degrees) => degrees % 360 != 0;
 
-    private static Area Bounds(SpriteView v, float fill)
+    private static Area Bounds(SpriteView v)
     {
         var p = v.Placement.Position;
         var scale = v.Placement.Scale;
         float w = v.Size.X * MathF.Abs(scale.X), h = v.Size.Y * MathF.Abs(scale.Y);
-        return new Area(p.X - w / 2, p.Y - h / 2, p.X - w / 2 + w * fill, p.Y + h / 2);
+        return new Area(p.X - w / 2, p.Y - h / 2, p.X - w / 2 + w, p.Y + h / 2);
     }
 
     private static Area Clip(Area a, Area by) =>
