@@ -100,7 +100,7 @@ public static class Program
     private static int SaveFullFarm(string dir)
     {
         using var engine = NewEngine(Path.GetFullPath(dir));
-        var gm = FullFarm(engine, 800, () => { });
+        var gm = FullFarm(engine, 800);
         engine.Run(WarmUpSeconds, Frame);
         engine.SetFocus(false); // saves, as the app does on closing
         Console.WriteLine($"saved a farm of {gm.ListAllFences.Count} pens and {gm.ListBarn.Count} barns in {Path.GetFullPath(dir)}; engine errors: {engine.ErrorCount}");
