@@ -32,7 +32,7 @@ public static class Autoplay
 
         var data = GameData.Load();
         var saveDir = Path.Combine(Path.GetTempPath(), "eggfarm-autoplay-" + Guid.NewGuid().ToString("N"));
-        using var engine = new GameEngine(EngineClock.Virtual(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)), seed, saveDir);
+        using var engine = Program.NewEngine(saveDir, seed);
         var gm = FarmScene.Build(engine, data);
         var player = new GreedyPlayer(engine, gm);
         var wall = Stopwatch.StartNew();

@@ -100,7 +100,7 @@ public static class Program
     private static int SaveFullFarm(string dir)
     {
         using var engine = NewEngine(Path.GetFullPath(dir));
-        var gm = FullFarm(engine, 800, () => { });
+        var gm = FullFarm(engine, 800);
         engine.Run(WarmUpSeconds, Frame);
         engine.SetFocus(false); // saves, as the app does on closing
         Console.WriteLine($"saved a farm of {gm.ListAllFences.Count} pens and {gm.ListBarn.Count} barns in {Path.GetFullPath(dir)}; engine errors: {engine.ErrorCount}");
@@ -141,8 +141,8 @@ public static class Program
         return n;
     }
 
-    internal static GameEngine NewEngine(string saveDir) =>
-        new(EngineClock.Virtual(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)), 1, saveDir);
+    internal static GameEngine NewEngine(string saveDir, int seed = 1) =>
+        new(EngineClock.Virtual(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)), seed, saveDir);
 
     /// <summary>
     /// The farm with every gate, trough and barn built and pens for <paramref name="chicks"/>: up

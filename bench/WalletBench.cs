@@ -13,7 +13,7 @@ public static class WalletBench
     public static int Run()
     {
         var saveDir = Path.Combine(Path.GetTempPath(), "eggfarm-bench-" + Guid.NewGuid().ToString("N"));
-        using var engine = new GameEngine(EngineClock.Virtual(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)), 1, saveDir);
+        using var engine = Program.NewEngine(saveDir);
         var gm = FarmScene.Build(engine, GameData.Load());
         engine.Run(0.5, Program.Frame);
         gm.playerData.LevelAllFence = gm.ListAllFences.Count - 2;

@@ -105,8 +105,8 @@ public static partial class FarmScene
         int depth = -4 * i; // later lanes stand behind earlier ones
 
         // Each road runs the ground's length, measured from the lane's own place.
-        var road = new Vector3((GroundLeft + GroundRight) / 2 - FirstLanePosition.X, RoadLocalY, 0);
-        Sprite(o, "Road", Art.Road, o.Placement.Position + road, new Vector2(GroundRight - GroundLeft, RoadHeight), RoadOrder - i);
+        var road = new Vector3(GroundCentre - FirstLanePosition.X, RoadLocalY, 0);
+        Sprite(o, "Road", Art.Road, o.Placement.Position + road, new Vector2(GroundWidth, RoadHeight), RoadOrder - i);
         lane.PositionStart = Under(o, "PositionStart", LaneStartOffset);
         lane.PositionStop = Under(o, "PositionStop", LaneStopOffset);
         lane.PositionEnd = Under(o, "PositionEnd", LaneEndOffset);

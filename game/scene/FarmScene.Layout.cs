@@ -72,6 +72,8 @@ public static partial class FarmScene
     public const float WidestAspect = 4f;
     public static float GroundLeft => FarmLeft - CameraHalfHeight * WidestAspect;
     public static float GroundRight => FarmRight + CameraHalfHeight * WidestAspect;
+    public static float GroundCentre => (GroundLeft + GroundRight) / 2;
+    public static float GroundWidth => GroundRight - GroundLeft;
     /// <summary>Width of a sprite centred on x = 0 that covers the ground from end to end.</summary>
     public static float GroundWidthAboutOrigin => 2 * MathF.Max(-GroundLeft, GroundRight);
 }

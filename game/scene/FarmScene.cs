@@ -93,11 +93,10 @@ public static partial class FarmScene
     // clouds drift in the sky behind the interface band, above the pens.
     private static void BuildGround(SceneContext ctx)
     {
-        float centre = (GroundLeft + GroundRight) / 2, width = GroundRight - GroundLeft;
-        Sprite(ctx.World, "Sky", Art.Sky, new Vector3(centre, 6f, 0), new Vector2(width, 40f), -100);
+        Sprite(ctx.World, "Sky", Art.Sky, new Vector3(GroundCentre, 6f, 0), new Vector2(GroundWidth, 40f), -100);
         // The grass ends just above the first pen; the interface band stands on the sky.
         float grassTop = ViewTop + 0.3f, grassBottom = ViewBottom - 6f;
-        Sprite(ctx.World, "Grass", Art.Grass, new Vector3(centre, (grassTop + grassBottom) / 2, 0), new Vector2(width, grassTop - grassBottom), -90);
+        Sprite(ctx.World, "Grass", Art.Grass, new Vector3(GroundCentre, (grassTop + grassBottom) / 2, 0), new Vector2(GroundWidth, grassTop - grassBottom), -90);
         const float cloudStep = 19f, treeStep = 12.5f;
         for (int i = 0; GroundLeft + i * cloudStep < GroundRight; i++)
             Sprite(ctx.World, "Cloud" + i, Art.Cloud, new Vector3(GroundLeft + i * cloudStep, ViewTop + 2.2f + (i % 2) * 0.8f, 0), new Vector2(5f, 2.5f), -95);

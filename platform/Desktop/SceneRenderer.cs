@@ -64,18 +64,19 @@ internal sealed class SceneRenderer : IDisposable
     {
         _sprites = _texts = _glyphs = 0;
         _pixels = 0;
+        _screen = engine.ScreenSize;
         Collect(engine);
         Raylib.ClearBackground(ClearColour);
         var camera = PanCamera.Main(engine);
         if (camera != null) DrawWorld(engine, camera);
         DrawInterface(engine);
-        var screen = engine.ScreenSize;
-        LastFrame = new FrameWork(_sprites, _pixels / Math.Max(1, screen.X * screen.Y), _texts, _glyphs);
+        LastFrame = new FrameWork(_sprites, _pixels / Math.Max(1, _screen.X * _screen.Y), _texts, _glyphs);
     }
 
     /// <summary>Counts a picture or shape drawn over a rectangle, by its part on the screen.</summary>
-    private void Covered(float x0, float y0, float x1, float y1, Vector2 screen)
+    private void Covered(float x0, float y0, float x1, float y1)
     {
+        var screen = _screen;
         _sprites++;
         _pixels += Math.Max(0, Math.Min(x1, screen.X) - Math.Max(x0, 0)) * (double)Math.Max(0, Math.Min(y1, screen.Y) - Math.Max(y0, 0));
     }
@@ -156,6 +157,8 @@ internal sealed class SceneRenderer : IDisposable
         public bool IsEmpty => !(X1 > X0) || !(Y1 > Y0);
     }
 
+    // The world's part in view this frame.
+    private Area _view;
     private Area[] _covers = new Area[4];
     private int[] _coverAt = new int[4];
     private int _coverCount;
@@ -167,11 +170,11 @@ internal sealed class SceneRenderer : IDisposable
     private void FindCovers(Vector2 centre, Vector2 halfView)
     {
         _coverCount = 0;
-        var view = new Area(centre.X - halfView.X, centre.Y - halfView.Y, centre.X + halfView.X, centre.Y + halfView.Y);
+        var view = _view = new Area(centre.X - halfView.X, centre.Y - halfView.Y, centre.X + halfView.X, centre.Y + halfView.Y);
         for (int i = 0; i < _world.Count; i++)
         {
             if (_world[i].Part is not SpriteView v || !ArtBook.IsBackdrop(v.Sprite!.Art) || v.Fill < 1 || v.Shade.A < 1 || Turned(v.Placement.LocalAngles.Z)) continue;
-            var a = Clip(Bounds(v, 1), view);
+            var a = Clip(Bounds(v), view);
             if (a.IsEmpty) continue;
             if (_coverCount == _covers.Length)
             {
@@ -185,12 +188,12 @@ internal sealed class SceneRenderer : IDisposable
 
     private static bool Turned(float degrees) => degrees % 360 != 0;
 
-    private static Area Bounds(SpriteView v, float fill)
+    private static Area Bounds(SpriteView v)
     {
         var p = v.Placement.Position;
         var scale = v.Placement.Scale;
         float w = v.Size.X * MathF.Abs(scale.X), h = v.Size.Y * MathF.Abs(scale.Y);
-        return new Area(p.X - w / 2, p.Y - h / 2, p.X - w / 2 + w * fill, p.Y + h / 2);
+        return new Area(p.X - w / 2, p.Y - h / 2, p.X - w / 2 + w, p.Y + h / 2);
     }
 
     private static Area Clip(Area a, Area by) =>
@@ -252,15 +255,14 @@ internal sealed class SceneRenderer : IDisposable
             var src = mirror ? new Rectangle(box.X + sw * (1 - fill), box.Y, -sw * fill, sh) : new Rectangle(box.X, box.Y, sw * fill, sh);
             Raylib.DrawTexturePro(image.Texture, src, new Rectangle(pos.X, -pos.Y, w * fill, h), new Vector2(w / 2, h / 2), turn, colour);
             var at = (new Vector2(pos.X - w / 2 - centre.X, centre.Y - pos.Y - h / 2) + halfView) * _ppu;
-            Covered(at.X, at.Y, at.X + w * fill * _ppu, at.Y + h * _ppu, halfView * 2 * _ppu);
+            Covered(at.X, at.Y, at.X + w * fill * _ppu, at.Y + h * _ppu);
             return;
         }
 
         // Upright: only the part inside the view and not under a backdrop drawn later is drawn,
         // with the picture's coordinates cut to match, so the same texels land on the same pixels.
         var whole = new Area(pos.X - w / 2, pos.Y - h / 2, pos.X - w / 2 + w * fill, pos.Y + h / 2);
-        var view = new Area(centre.X - halfView.X, centre.Y - halfView.Y, centre.X + halfView.X, centre.Y + halfView.Y);
-        var part = Uncovered(Clip(whole, view), index);
+        var part = Uncovered(Clip(whole, _view), index);
         if (part.IsEmpty) return;
         // Texel across the drawn width: the left edge shows the picture's left (or, mirrored, its right).
         float uLeft = mirror ? box.X + sw : box.X, uRight = mirror ? box.X + sw * (1 - fill) : box.X + sw * fill;
@@ -270,7 +272,7 @@ internal sealed class SceneRenderer : IDisposable
         var cut = u1 >= u0 ? new Rectangle(u0, v0, u1 - u0, v1 - v0) : new Rectangle(u1, v0, -(u0 - u1), v1 - v0);
         Raylib.DrawTexturePro(image.Texture, cut, new Rectangle(part.X0, -part.Y1, part.X1 - part.X0, part.Y1 - part.Y0), Vector2.Zero, 0, colour);
         var min = (new Vector2(part.X0 - centre.X, centre.Y - part.Y1) + halfView) * _ppu;
-        Covered(min.X, min.Y, min.X + (part.X1 - part.X0) * _ppu, min.Y + (part.Y1 - part.Y0) * _ppu, halfView * 2 * _ppu);
+        Covered(min.X, min.Y, min.X + (part.X1 - part.X0) * _ppu, min.Y + (part.Y1 - part.Y0) * _ppu);
     }
 
     /// <summary>How many times a tiling picture repeats across a drawn size.</summary>
@@ -327,7 +329,6 @@ internal sealed class SceneRenderer : IDisposable
         var reference = engine.UiReferenceSize;
         float scale = engine.UiScale;
         float screenHeight = engine.ScreenSize.Y;
-        _screen = engine.ScreenSize;
         foreach (var item in _ui)
         {
             var o = item.Part.Owner;
@@ -389,7 +390,7 @@ internal sealed class SceneRenderer : IDisposable
             default:
                 var picture = _textures.Get(sprite);
                 Raylib.DrawTexturePro(picture.Texture, picture.Source, r, Vector2.Zero, 0, ToColour(shade));
-                Covered(r.X, r.Y, r.X + r.Width, r.Y + r.Height, _screen);
+                Covered(r.X, r.Y, r.X + r.Width, r.Y + r.Height);
                 break;
         }
         if (clip) Raylib.EndScissorMode();
@@ -401,7 +402,7 @@ internal sealed class SceneRenderer : IDisposable
     private void Rounded(Rectangle r, float radius, Color colour)
     {
         if (colour.A == 0 || r.Width <= 0 || r.Height <= 0) return;
-        Covered(r.X, r.Y, r.X + r.Width, r.Y + r.Height, _screen);
+        Covered(r.X, r.Y, r.X + r.Width, r.Y + r.Height);
         float shorter = MathF.Min(r.Width, r.Height);
         if (radius < 0.5f) { Raylib.DrawRectangleRec(r, colour); return; }
         Raylib.DrawRectangleRounded(r, Math.Clamp(2 * radius / shorter, 0, 1), 10, colour);

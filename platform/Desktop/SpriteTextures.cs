@@ -88,9 +88,7 @@ internal sealed class SpriteTextures : IDisposable
         var largestFirst = Enumerable.Range(0, todo.Length).OrderByDescending(i => Area(ArtBook.SizeOf(todo[i]))).ToArray();
         Parallel.ForEach(Partitioner.Create(largestFirst, EnumerablePartitionerOptions.NoBuffering), parallel, i =>
         {
-            var canvas = ArtBook.Paint(todo[i]);
-            pictures[i] = new Picture(canvas.Width, canvas.Height, canvas.WrapX, canvas.WrapY, canvas.ToRgba());
-            canvas.Release();
+            pictures[i] = PaintPicture(todo[i]);
         });
 
         var uploads = new List<Upload>();
@@ -130,6 +128,14 @@ internal sealed class SpriteTextures : IDisposable
     /// <summary>A painted picture's pixels, without the canvas it was painted on.</summary>
     private sealed record Picture(int Width, int Height, bool WrapX, bool WrapY, PixelBuffer Pixels);
 
+    private static Picture PaintPicture(Sprite sprite)
+    {
+        var canvas = ArtBook.Paint(sprite);
+        var picture = new Picture(canvas.Width, canvas.Height, canvas.WrapX, canvas.WrapY, canvas.ToRgba());
+        canvas.Release();
+        return picture;
+    }
+
     private static long Area((int width, int height) size) => (long)size.width * size.height;
 
     private static int Align(int v) => (v + Alignment - 1) / Alignment * Alignment;
@@ -140,9 +146,7 @@ internal sealed class SpriteTextures : IDisposable
     public SpriteImage Get(Sprite sprite)
     {
         if (_images.TryGetValue(sprite, out var image)) return image;
-        var canvas = ArtBook.Paint(sprite);
-        var picture = new Picture(canvas.Width, canvas.Height, canvas.WrapX, canvas.WrapY, canvas.ToRgba());
-        canvas.Release();
+        var picture = PaintPicture(sprite);
         image = new SpriteImage(Load(Alone(sprite, picture)), new Rectangle(0, 0, picture.Width, picture.Height));
         _images[sprite] = image;
         return image;
@@ -297,15 +301,13 @@ internal sealed class SpriteTextures : IDisposable
     private static Upload Assembled(Upload u)
     {
         var (chain, _) = MipChain(u.Width, u.Height);
-        var levelStart = new long[u.Levels];
-        for (int k = 1; k < u.Levels; k++) levelStart[k] = levelStart[k - 1] + (long)Math.Max(1, u.Width >> (k - 1)) * Math.Max(1, u.Height >> (k - 1)) * 4;
         var whole = chain.Span;
         foreach (var band in u.Bands!.GetConsumingEnumerable())
         {
             using var pixels = band.Pixels;
             var from = pixels.Span;
             foreach (var (level, y, w, rows, offset) in LevelsOf(u, band))
-                from.Slice((int)offset, w * rows * 4).CopyTo(whole.Slice((int)(levelStart[level] + (long)y * w * 4)));
+                from.Slice((int)offset, w * rows * 4).CopyTo(whole.Slice((int)(ChainBytes(u.Width, u.Height, level) + (long)y * w * 4)));
         }
         u.Producer!.GetAwaiter().GetResult();
         var assembled = new Upload(chain, u.Width, u.Height, u.Levels, u.Backdrop, u.WrapX, u.WrapY);

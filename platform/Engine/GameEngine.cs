@@ -178,7 +178,7 @@ public sealed class GameEngine : IDisposable
         if (part is SceneBehaviour b)
         {
             bool steps = SceneBehaviour.HasFrameStep(b.GetType());
-            b.Owner.MarkCarries(true, steps);
+            b.Owner.MarkCarries(steps);
             _behaviours.Add(b);
             if (!b.Started) _unstarted.Add(b);
             if (steps)

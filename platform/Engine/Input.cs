@@ -156,13 +156,19 @@ public sealed class PointerDispatcher
     private void HandDragToScrollView(Vector2 point)
     {
         if (_pressed == null || !_pressOnUi || HasScrollView(_pressed)) return;
-        SceneObject? view = null;
-        for (var o = _pressed.Placement.Parent?.Owner; o != null && view == null; o = o.Placement.Parent?.Owner)
-            if (HasScrollView(o)) view = o;
+        var view = ScrollViewAt(_pressed.Placement.Parent?.Owner);
         if (view == null) return;
         Send(_pressed, PointerKind.Released, new PointerEvents { Position = point });
         _pressed = view;
         _pressedButton = null;
+    }
+
+    // The first object from this one up that carries an active scroll view.
+    private static SceneObject? ScrollViewAt(SceneObject? from)
+    {
+        for (var o = from; o != null; o = o.Placement.Parent?.Owner)
+            if (HasScrollView(o)) return o;
+        return null;
     }
 
     private static bool HasScrollView(SceneObject o)
@@ -194,27 +200,24 @@ public sealed class PointerDispatcher
     private void Wheel(Vector2 point, float wheel, PanCamera? camera)
     {
         var (target, _, onUi) = HitTest(point, camera);
-        if (onUi)
+        if (onUi && ScrollViewAt(target) is { } view)
         {
-            var e = new PointerEvents { Position = point, Wheel = wheel };
-            for (var o = target; o != null; o = o.Placement.Parent?.Owner)
-                if (Send(o, PointerKind.Scrolled, e)) return;
+            Send(view, PointerKind.Scrolled, new PointerEvents { Position = point, Wheel = wheel });
+            return;
         }
         camera?.Scroll(wheel);
     }
 
     private enum PointerKind { Pressed, DragStarted, Dragged, Released, Scrolled }
 
-    // No closures here: the dispatcher runs every frame. Whether an active behaviour took the event.
-    private bool Send(SceneObject target, PointerKind kind, PointerEvents e)
+    // No closures here: the dispatcher runs every frame.
+    private void Send(SceneObject target, PointerKind kind, PointerEvents e)
     {
-        bool taken = false;
         var parts = target.Parts;
         for (int i = 0; i < parts.Count; i++)
         {
             if (parts[i] is not SceneBehaviour b || !b.IsActive) continue;
             if (kind == PointerKind.Scrolled && b is not IScrollView) continue;
-            taken = true;
             try
             {
                 switch (kind)
@@ -228,7 +231,6 @@ public sealed class PointerDispatcher
             }
             catch (Exception ex) { _engine.ReportError(b.GetType().Name + " pointer", ex); }
         }
-        return taken;
     }
 
     /// <summary>The object under a screen point, its button if any, and whether it is part of the screen interface.</summary>

@@ -42,7 +42,7 @@ public sealed class Placement
         if (Owner.CarriesBehaviours)
         {
             Owner.Engine.BehaviourTreeChanged(Owner.CarriesFrameSteps);
-            parent?.Owner.MarkCarries(true, Owner.CarriesFrameSteps);
+            parent?.Owner.MarkCarries(Owner.CarriesFrameSteps);
         }
         if (parent != null) parent._children.Add(this);
         else Owner.Engine.AddRoot(Owner);

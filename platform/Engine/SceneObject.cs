@@ -40,13 +40,13 @@ public sealed class SceneObject
     internal bool CarriesFrameSteps { get; private set; }
 
     // Marks this object and every parent as carrying behaviours (with frame steps).
-    internal void MarkCarries(bool behaviours, bool steps)
+    internal void MarkCarries(bool steps)
     {
         for (var p = Placement; p != null; p = p.Parent)
         {
             var o = p.Owner;
-            if ((!behaviours || o.CarriesBehaviours) && (!steps || o.CarriesFrameSteps)) return;
-            if (behaviours) o.CarriesBehaviours = true;
+            if (o.CarriesBehaviours && (!steps || o.CarriesFrameSteps)) return;
+            o.CarriesBehaviours = true;
             if (steps) o.CarriesFrameSteps = true;
         }
     }

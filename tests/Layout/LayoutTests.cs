@@ -57,7 +57,7 @@ public class LayoutTests
         return g;
     }
 
-    /// <summary>Each element of the interface band: the union of what its shown pieces draw.</summary>
+    /// <summary>Each element of the interface band: the union of what its shown images and texts draw.</summary>
     private static List<Box> Interface(GameEngine e)
     {
         var screen = e.UiReferenceSize;
@@ -78,7 +78,7 @@ public class LayoutTests
             }
             if (union is { } box) boxes.Add(box);
         }
-        // A piece drawn on a backing (an icon or a text in its box) is part of that element.
+        // An icon or a text drawn on a backing, inside its box, is part of that element.
         return boxes.Where(b => !boxes.Any(o => o.Name != b.Name && b.Inside(o))).ToList();
     }
 
