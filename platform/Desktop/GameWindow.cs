@@ -77,31 +77,8 @@ public static class GameWindow
 
         var renderer = new SceneRenderer();
         double fontMs = startup.Elapsed.TotalMilliseconds - windowMs;
-        GameEngine engine;
-        SpriteTextures.Painting painting;
-        try
-        {
-            (engine, painting) = building.GetAwaiter().GetResult();
-        }
-        catch
-        {
-            foreach (var r in signals) r.Dispose();
-            renderer.Dispose();
-            Raylib.CloseWindow();
-            throw;
-        }
-        // From here on the game runs on this thread only.
-        engine.MakeCurrent();
-        // Clicks and wheel notches that fall between two frames; the display's end saves the game.
-        double pointerFrom = startup.Elapsed.TotalMilliseconds;
-        bool nativePointer = NativePointer.TryInstall(engine.Input, pointerSymbols);
-        X11Display.SaveBeforeXlibExits(() => engine.SetFocus(false));
-        if (options.Diagnostics)
-            Console.Error.WriteLine(FormattableString.Invariant($"pointer: {(nativePointer ? "button and wheel callbacks installed" : "polled once a frame")} in {startup.Elapsed.TotalMilliseconds - pointerFrom:0.0} ms"));
-        renderer.Prepare(painting);
-        if (options.Diagnostics)
-            Console.Error.WriteLine(FormattableString.Invariant(
-                $"window open in {windowMs:0} ms; font {renderer.FontSource} in {fontMs:0} ms; {renderer.TextureCount} textures painted and loaded after that in {startup.Elapsed.TotalMilliseconds - windowMs - fontMs:0} ms"));
+        // Set once the game is handed over: a game that failed to build has nothing to save.
+        GameEngine? engine = null;
         // The game starts out believing it has focus; only real changes of the window's focus are
         // passed on (a window that opens without focus, as under a bare virtual display, says nothing).
         bool gameHasFocus = true;
@@ -116,6 +93,21 @@ public static class GameWindow
         int allocationFrom = Math.Max(100, options.ScreenshotFrames - 1000);
         try
         {
+            var (built, painting) = building.GetAwaiter().GetResult();
+            engine = built;
+            // From here on the game runs on this thread only.
+            engine.MakeCurrent();
+            // Clicks and wheel notches that fall between two frames; the display's end saves the game.
+            double pointerFrom = startup.Elapsed.TotalMilliseconds;
+            bool nativePointer = NativePointer.TryInstall(engine.Input, pointerSymbols);
+            X11Display.SaveBeforeXlibExits(() => engine.SetFocus(false));
+            if (options.Diagnostics)
+                Console.Error.WriteLine(FormattableString.Invariant($"pointer: {(nativePointer ? "button and wheel callbacks installed" : "polled once a frame")} in {startup.Elapsed.TotalMilliseconds - pointerFrom:0.0} ms"));
+            renderer.Prepare(painting);
+            if (options.Diagnostics)
+                Console.Error.WriteLine(FormattableString.Invariant(
+                    $"window open in {windowMs:0} ms; font {renderer.FontSource} in {fontMs:0} ms; {renderer.TextureCount} textures painted and loaded after that in {startup.Elapsed.TotalMilliseconds - windowMs - fontMs:0} ms"));
+
             while (!stop.IsCancellationRequested && !Raylib.WindowShouldClose())
             {
                 bool focused = Raylib.IsWindowFocused();
@@ -171,7 +163,7 @@ public static class GameWindow
             foreach (var r in signals) r.Dispose();
             // Always, even when the window had lost focus already: the farm kept running since
             // then, and this is the game's last chance to save it.
-            engine.SetFocus(false);
+            engine?.SetFocus(false);
             renderer.Dispose();
             Raylib.CloseWindow();
         }
