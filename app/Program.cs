@@ -118,6 +118,7 @@ public static class Program
                 MinHeight = (int)FarmScene.MinimumWindowSize.Y,
                 ScreenshotFrames = options.Frames,
                 Diagnostics = options.Diagnostics,
+                PictureCache = PictureCache.DefaultDirectory(),
             });
         }
         catch (GameDataException ex)

@@ -19,6 +19,8 @@ public sealed class WindowOptions
     public int ScreenshotFrames { get; init; } = 60;
     /// <summary>Let Raylib report what it does, and say which font was found.</summary>
     public bool Diagnostics { get; init; }
+    /// <summary>Where painted pictures are kept between runs; none paints them at every start.</summary>
+    public string? PictureCache { get; init; }
 }
 
 /// <summary>
@@ -46,7 +48,7 @@ public static class GameWindow
         var building = Task.Run(() =>
         {
             var built = build();
-            return (engine: built, painting: SceneRenderer.Paint(built));
+            return (engine: built, painting: SceneRenderer.Paint(built, options.PictureCache));
         });
 
         Raylib.SetTraceLogLevel(options.Diagnostics ? TraceLogLevel.Info : TraceLogLevel.Warning);
@@ -103,10 +105,10 @@ public static class GameWindow
             X11Display.SaveBeforeXlibExits(() => engine.SetFocus(false));
             if (options.Diagnostics)
                 Console.Error.WriteLine(FormattableString.Invariant($"pointer: {(nativePointer ? "button and wheel callbacks installed" : "polled once a frame")} in {startup.Elapsed.TotalMilliseconds - pointerFrom:0.0} ms"));
-            renderer.Prepare(painting);
+            renderer.Prepare(painting, options.Diagnostics ? Console.Error.WriteLine : null);
             if (options.Diagnostics)
                 Console.Error.WriteLine(FormattableString.Invariant(
-                    $"window open in {windowMs:0} ms; font {renderer.FontSource} in {fontMs:0} ms; {renderer.TextureCount} textures painted and loaded after that in {startup.Elapsed.TotalMilliseconds - windowMs - fontMs:0} ms"));
+                    $"window open in {windowMs:0} ms; font {renderer.FontSource} in {fontMs:0} ms; {renderer.TextureCount} textures {painting.CacheNote} and loaded after that in {startup.Elapsed.TotalMilliseconds - windowMs - fontMs:0} ms"));
 
             while (!stop.IsCancellationRequested && !Raylib.WindowShouldClose())
             {
@@ -164,6 +166,7 @@ public static class GameWindow
             // Always, even when the window had lost focus already: the farm kept running since
             // then, and this is the game's last chance to save it.
             engine?.SetFocus(false);
+            renderer.FinishWriting(TimeSpan.FromSeconds(5));
             renderer.Dispose();
             Raylib.CloseWindow();
         }

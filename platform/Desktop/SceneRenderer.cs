@@ -46,7 +46,7 @@ internal sealed class SceneRenderer : IDisposable
     /// Starts painting the pictures of every sprite in the scene, templates and hidden objects
     /// included; it needs no window, so it can run while the window opens.
     /// </summary>
-    public static SpriteTextures.Painting Paint(GameEngine engine)
+    public static SpriteTextures.Painting Paint(GameEngine engine, string? cacheDirectory)
     {
         var sprites = new List<Sprite> { ParticleSprite };
         foreach (var root in engine.Roots)
@@ -54,11 +54,14 @@ internal sealed class SceneRenderer : IDisposable
             foreach (var v in root.LookupAllBelow<SpriteView>()) if (v.Sprite != null) sprites.Add(v.Sprite);
             foreach (var i in root.LookupAllBelow<UiImage>()) if (i.Sprite != null) sprites.Add(i.Sprite);
         }
-        return SpriteTextures.Paint(sprites);
+        return SpriteTextures.Paint(sprites, cacheDirectory);
     }
 
     /// <summary>Hands the painted pictures to the GPU.</summary>
-    public void Prepare(SpriteTextures.Painting painting) => _textures.Prepare(painting);
+    public void Prepare(SpriteTextures.Painting painting, Action<string>? report) => _textures.Prepare(painting, report);
+
+    /// <summary>Lets the pictures' cache be finished, a short while at most.</summary>
+    public void FinishWriting(TimeSpan most) => _textures.FinishWriting(most);
 
     public void Draw(GameEngine engine)
     {

@@ -50,33 +50,73 @@ internal sealed class SpriteTextures : IDisposable
     /// </summary>
     internal sealed record Band(PixelBuffer Pixels, int Y, int Rows, int FirstLevel, int Levels);
 
-    /// <summary>The pictures of a set of sprites, painted and packed off the GL thread.</summary>
+    /// <summary>The pictures of a set of sprites, painted and packed off the GL thread, or read from the cache.</summary>
     public sealed class Painting
     {
-        internal Painting(Task<List<Upload>> work) => Work = work;
+        internal Painting(Sprite[] sprites, string? cacheDirectory)
+        {
+            CacheDirectory = cacheDirectory;
+            Work = Task.Run(() =>
+            {
+                if (cacheDirectory != null)
+                {
+                    Names = PictureStore.Names(sprites);
+                    var cached = PictureStore.Read(cacheDirectory, sprites, Names, out string why);
+                    CacheNote = cached != null ? "read from the cache" : "painted (" + why + ")";
+                    if (cached != null)
+                    {
+                        FromCache = true;
+                        return cached;
+                    }
+                }
+                return PaintAndPack(sprites);
+            });
+        }
+
         internal Task<List<Upload>> Work { get; }
+        internal string? CacheDirectory { get; }
+        /// <summary>Whether the pictures came from the cache, and if not why not.</summary>
+        internal string CacheNote { get; private set; } = "painted";
+        internal bool FromCache { get; private set; }
+        internal Dictionary<Sprite, string>? Names { get; private set; }
     }
 
     /// <summary>
     /// Starts painting sprites on all cores (painting is plain CPU work, and can go on while the
-    /// window and the font are being opened); <see cref="Prepare(Painting)"/> hands the result to the GPU.
+    /// window and the font are being opened), or reading them from the cache in
+    /// <paramref name="cacheDirectory"/> if it holds them; <see cref="Prepare"/> hands the result to the GPU.
     /// </summary>
-    public static Painting Paint(IEnumerable<Sprite> sprites)
+    public static Painting Paint(IEnumerable<Sprite> sprites, string? cacheDirectory)
     {
         var todo = sprites.Distinct(ReferenceEqualityComparer.Instance).Cast<Sprite>().ToArray();
-        return new Painting(Task.Run(() => PaintAndPack(todo)));
+        return new Painting(todo, cacheDirectory);
     }
 
-    /// <summary>Uploads a finished painting on this thread, which owns the GL context.</summary>
-    public void Prepare(Painting painting)
+    private PictureStore.Writer? _writer;
+
+    /// <summary>
+    /// Uploads a finished painting on this thread, which owns the GL context. Pictures that were
+    /// painted are written to the cache afterwards, on another thread.
+    /// </summary>
+    public void Prepare(Painting painting, Action<string>? report)
     {
-        // Each picture's pixels are given back as soon as the GPU has them (see Load).
-        foreach (var u in painting.Work.GetAwaiter().GetResult())
+        var uploads = painting.Work.GetAwaiter().GetResult();
+        var writer = painting.CacheDirectory != null && !painting.FromCache ? new PictureStore.Writer(painting.CacheDirectory, report) : null;
+        _writer = writer;
+        // Each picture's pixels are given back as soon as the GPU has them (see Load), or once written.
+        for (int t = 0; t < uploads.Count; t++)
         {
-            var tex = u.Bands != null ? LoadInBands(u) : Load(u);
+            var u = uploads[t];
+            int texture = t;
+            Action<Band> done = writer != null ? band => writer.Add(texture, band) : band => band.Pixels.Dispose();
+            var tex = u.Bands != null ? LoadInBands(u, done) : Load(u, done);
             foreach (var (sprite, source) in u.Shows) _images.TryAdd(sprite, new SpriteImage(tex, source));
         }
+        writer?.Finish(uploads, painting.Names);
     }
+
+    /// <summary>Lets the cache's writer finish, a short while at most.</summary>
+    public void FinishWriting(TimeSpan most) => _writer?.Wait(most);
 
     private static List<Upload> PaintAndPack(Sprite[] todo)
     {
@@ -147,7 +187,7 @@ internal sealed class SpriteTextures : IDisposable
     {
         if (_images.TryGetValue(sprite, out var image)) return image;
         var picture = PaintPicture(sprite);
-        image = new SpriteImage(Load(Alone(sprite, picture)), new Rectangle(0, 0, picture.Width, picture.Height));
+        image = new SpriteImage(Load(Alone(sprite, picture), band => band.Pixels.Dispose()), new Rectangle(0, 0, picture.Width, picture.Height));
         _images[sprite] = image;
         return image;
     }
@@ -253,11 +293,12 @@ internal sealed class SpriteTextures : IDisposable
         return upload;
     }
 
-    private unsafe Texture2D Load(Upload u)
+    /// <summary>Uploads a whole picture; <paramref name="done"/> takes its pixels once the GPU has its own copy.</summary>
+    private unsafe Texture2D Load(Upload u, Action<Band> done)
     {
         var image = new Image { Data = u.Pixels!.Data, Width = u.Width, Height = u.Height, Mipmaps = u.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
         var tex = Raylib.LoadTextureFromImage(image);
-        u.Pixels.Dispose(); // the GPU has its own copy
+        done(new Band(u.Pixels, 0, u.Height, 0, u.Levels));
         return Own(tex, u);
     }
 
@@ -265,17 +306,17 @@ internal sealed class SpriteTextures : IDisposable
     /// A page: the texture is made empty with all its levels, and each band is copied in and given
     /// back as it comes. Without the GL's own entry point the bands are put together first.
     /// </summary>
-    private unsafe Texture2D LoadInBands(Upload u)
+    private unsafe Texture2D LoadInBands(Upload u, Action<Band> done)
     {
         var gl = Gl.Value;
-        if (gl == null) return Load(Assembled(u));
+        if (gl == null) return Load(Assembled(u), done);
         uint id = gl.Storage(u.Width, u.Height, u.Levels);
         var texSubImage = gl.TexSubImage;
         foreach (var band in u.Bands!.GetConsumingEnumerable())
         {
-            using var pixels = band.Pixels;
             foreach (var (level, y, w, rows, offset) in LevelsOf(u, band))
-                texSubImage(GlTexture2D, level, 0, y, w, rows, GlRgba, GlUnsignedByte, pixels.Data + offset);
+                texSubImage(GlTexture2D, level, 0, y, w, rows, GlRgba, GlUnsignedByte, band.Pixels.Data + offset);
+            done(band);
         }
         gl.BindTexture(GlTexture2D, 0);
         u.Producer!.GetAwaiter().GetResult();
