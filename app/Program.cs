@@ -101,6 +101,9 @@ public static class Program
         GameEngine? engine = null;
         try
         {
+            // The saved game's format costs the first frame most of its compiling: it is made
+            // ready on a thread of its own while the farm is built.
+            _ = Task.Run(WarmSaveFormat);
             // The data is loaded and the farm built on another thread while the window opens.
             return GameWindow.Run(() =>
             {
@@ -166,6 +169,36 @@ public static class Program
             try { if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true); }
             catch (IOException) { }
             catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>
+    /// Writes and reads back a small saved game in memory with the store's own settings, so that
+    /// the serializer has the saved game's types looked up and its code compiled before the game
+    /// first loads and saves. Nothing is written to a disk; a failure only loses the head start.
+    /// </summary>
+    private static void WarmSaveFormat()
+    {
+        try
+        {
+            var prop = new PropData();
+            var sample = new PlayerData
+            {
+                DictionaryAllDoors = new() { ["AA"] = prop },
+                DictionaryAllTrays = new() { ["AA"] = prop },
+                DictionaryAllCars = new() { ["AA"] = prop },
+                DictionaryAllBarns = new() { [IDProp.A] = prop },
+                DictionaryAllResearchLevel = new() { ["A"] = 1 },
+                DictionaryAllPropData = new() { [IDProp.A] = prop },
+                DictionaryAllTrains = new() { [IDProp.A] = prop },
+                Money = 300,
+            };
+            var bytes = System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(sample, SaveStore.Json);
+            System.Text.Json.JsonSerializer.Deserialize<PlayerData>(bytes, SaveStore.Json);
+        }
+        catch (Exception)
+        {
+            // Only the head start is lost.
         }
     }
 

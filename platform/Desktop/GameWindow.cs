@@ -199,7 +199,7 @@ public static class GameWindow
     /// (Raylib's own screenshot call would drop the folder and write into the working directory).
     /// The file appears whole or not at all.
     /// </summary>
-    private static bool SaveScreenshot(string path)
+    private static unsafe bool SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
@@ -207,7 +207,15 @@ public static class GameWindow
         string temp = Path.Combine(dir, $".{Path.GetFileName(path)}.{Environment.ProcessId}.png");
         try
         {
-            if (!Raylib.ExportImage(image, temp)) return false;
+            if (image.Data == null || image.Format != PixelFormat.UncompressedR8G8B8A8)
+            {
+                if (!Raylib.ExportImage(image, temp)) return false;
+            }
+            else
+            {
+                using var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None);
+                PngFile.Write(file, new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height);
+            }
             File.Move(temp, path, overwrite: true);
             return true;
         }
