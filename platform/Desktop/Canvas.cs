@@ -383,10 +383,11 @@ internal sealed unsafe class Canvas
 /// </summary>
 internal sealed unsafe class PixelBuffer : IDisposable
 {
-    public PixelBuffer(long length)
+    /// <param name="zeroed">False for a buffer that is filled whole at once, where clearing it first would be wasted.</param>
+    public PixelBuffer(long length, bool zeroed = true)
     {
         Length = length;
-        Data = (byte*)System.Runtime.InteropServices.NativeMemory.AllocZeroed((nuint)length);
+        Data = (byte*)(zeroed ? System.Runtime.InteropServices.NativeMemory.AllocZeroed((nuint)length) : System.Runtime.InteropServices.NativeMemory.Alloc((nuint)length));
     }
 
     public byte* Data { get; private set; }

@@ -45,10 +45,15 @@ public static class GameWindow
         string? shotPath = options.ScreenshotPath == null ? null : Path.GetFullPath(options.ScreenshotPath);
         bool screenshot = shotPath != null;
         NativeHeap.MapLargeBlocksApart();
+        // The font's glyphs are drawn off this thread too; only their upload waits for the window.
+        var font = Task.Run(TextPainter.Atlas.Draw);
+        // The pictures kept from an earlier run are read while the game is built.
+        string? cacheDirectory = options.PictureCache;
+        var kept = cacheDirectory == null ? null : Task.Run(() => PictureStore.Read(cacheDirectory));
         var building = Task.Run(() =>
         {
             var built = build();
-            return (engine: built, painting: SceneRenderer.Paint(built, options.PictureCache));
+            return (engine: built, painting: SceneRenderer.Paint(built, cacheDirectory, kept));
         });
 
         Raylib.SetTraceLogLevel(options.Diagnostics ? TraceLogLevel.Info : TraceLogLevel.Warning);
@@ -77,7 +82,7 @@ public static class GameWindow
             .Select(sig => PosixSignalRegistration.Create(sig, ctx => { ctx.Cancel = true; stop.Cancel(); }))
             .ToList();
 
-        var renderer = new SceneRenderer();
+        var renderer = new SceneRenderer(FontAtlas(font));
         double fontMs = startup.Elapsed.TotalMilliseconds - windowMs;
         // Set once the game is handed over: a game that failed to build has nothing to save.
         GameEngine? engine = null;
@@ -192,6 +197,19 @@ public static class GameWindow
             Console.Error.WriteLine(FormattableString.Invariant(
                 $"allocated: {(double)(allocatedAfter - allocatedBefore) / counted:0} bytes a frame over the last {counted} frames (game step {(double)stepBytes / counted:0}, drawing {(double)drawBytes / counted:0})"));
         return 0;
+    }
+
+    // A font that could not be drawn beforehand is loaded on this thread.
+    private static TextPainter.Atlas? FontAtlas(Task<TextPainter.Atlas?> drawing)
+    {
+        try
+        {
+            return drawing.GetAwaiter().GetResult();
+        }
+        catch (Exception)
+        {
+            return null;
+        }
     }
 
     /// <summary>

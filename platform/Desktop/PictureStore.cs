@@ -43,21 +43,14 @@ internal static class PictureStore
     private static string Bits(float v) => BitConverter.SingleToUInt32Bits(v).ToString("x8", CultureInfo.InvariantCulture);
 
     /// <summary>
-    /// The uploads of exactly these sprites from the cache, their bytes read and checked; null,
-    /// with the reason, when the cache holds other pictures or anything of it is not sound.
+    /// The pictures in the cache, their bytes read and checked, ready for upload; none, with the
+    /// reason, when there is no cache of this build or anything of it is not sound. It needs no
+    /// sprites, so it can be read while the game is still being built.
     /// </summary>
-    public static List<SpriteTextures.Upload>? Read(string directory, IReadOnlyList<Sprite> sprites, Dictionary<Sprite, string> names, out string why)
+    public static Kept Read(string directory)
     {
-        using var cache = PictureCache.Open(directory, Key, out why);
-        if (cache == null) return null;
-        var byName = new Dictionary<string, CachedPicture>(StringComparer.Ordinal);
-        foreach (var p in cache.Pictures) byName[p.Name] = p;
-        var wanted = new HashSet<string>(names.Values, StringComparer.Ordinal);
-        if (!wanted.SetEquals(byName.Keys))
-        {
-            why = "made for other pictures";
-            return null;
-        }
+        using var cache = PictureCache.Open(directory, Key, out string why);
+        if (cache == null) return new Kept(why);
         var uploads = new List<SpriteTextures.Upload>(cache.Textures.Count);
         var read = new List<PixelBuffer>();
         try
@@ -67,13 +60,9 @@ internal static class PictureStore
                 var bands = new List<SpriteTextures.Band>(t.Bands.Count);
                 foreach (var b in t.Bands)
                 {
-                    var pixels = new PixelBuffer(b.Length);
+                    var pixels = new PixelBuffer(b.Length, zeroed: false);
                     read.Add(pixels);
-                    if (!cache.TryRead(b, pixels.Span))
-                    {
-                        why = "damaged pictures";
-                        return null;
-                    }
+                    if (!cache.TryRead(b, pixels.Span)) return new Kept("damaged pictures");
                     bands.Add(new SpriteTextures.Band(pixels, b.Y, b.Rows, b.FirstLevel, b.Levels));
                 }
                 bool backdrop = (t.Flags & Backdrop) != 0, wrapX = (t.Flags & WrapX) != 0, wrapY = (t.Flags & WrapY) != 0;
@@ -86,23 +75,63 @@ internal static class PictureStore
                 }
                 else if (bands is [var whole] && whole is { Y: 0, FirstLevel: 0 } && whole.Rows == t.Height && whole.Levels == t.Levels)
                     uploads.Add(new SpriteTextures.Upload(whole.Pixels, t.Width, t.Height, t.Levels, backdrop, wrapX, wrapY));
-                else
-                {
-                    why = "damaged table";
-                    return null;
-                }
-            }
-            foreach (var sprite in sprites)
-            {
-                var p = byName[names[sprite]];
-                uploads[p.Texture].Shows.Add((sprite, new Rectangle(p.X, p.Y, p.Width, p.Height)));
+                else return new Kept("damaged table");
             }
             read.Clear();
-            return uploads;
+            return new Kept(cache.Pictures, uploads);
         }
         finally
         {
             foreach (var pixels in read) pixels.Dispose();
+        }
+    }
+
+    /// <summary>The pictures read from the cache, until they are taken for a set of sprites or given back.</summary>
+    public sealed class Kept
+    {
+        private readonly Dictionary<string, CachedPicture> _byName = new(StringComparer.Ordinal);
+        private List<SpriteTextures.Upload>? _uploads;
+        private readonly string _why = "";
+
+        internal Kept(string why) => _why = why;
+
+        internal Kept(IReadOnlyList<CachedPicture> pictures, List<SpriteTextures.Upload> uploads)
+        {
+            foreach (var p in pictures) _byName[p.Name] = p;
+            _uploads = uploads;
+        }
+
+        /// <summary>
+        /// The uploads, with every sprite in its place, if the cache holds exactly these sprites'
+        /// pictures; otherwise null, with the reason, and the pixels are given back.
+        /// </summary>
+        public List<SpriteTextures.Upload>? Take(IReadOnlyList<Sprite> sprites, Dictionary<Sprite, string> names, out string why)
+        {
+            var uploads = _uploads;
+            _uploads = null;
+            why = _why;
+            if (uploads == null) return null;
+            if (!new HashSet<string>(names.Values, StringComparer.Ordinal).SetEquals(_byName.Keys))
+            {
+                why = "made for other pictures";
+                Release(uploads);
+                return null;
+            }
+            foreach (var sprite in sprites)
+            {
+                var p = _byName[names[sprite]];
+                uploads[p.Texture].Shows.Add((sprite, new Rectangle(p.X, p.Y, p.Width, p.Height)));
+            }
+            return uploads;
+        }
+
+        private static void Release(List<SpriteTextures.Upload> uploads)
+        {
+            foreach (var u in uploads)
+            {
+                u.Pixels?.Dispose();
+                if (u.Bands != null) foreach (var band in u.Bands) band.Pixels.Dispose();
+            }
         }
     }
 

@@ -13,7 +13,7 @@ namespace EggFarm.Desktop;
 internal sealed class SceneRenderer : IDisposable
 {
     private readonly SpriteTextures _textures = new();
-    private readonly TextPainter _text = new();
+    private readonly TextPainter _text;
     // Room for a fully built farm from the start: a list that grows mid-game allocates in a frame.
     private readonly List<Item> _world = new(4096);
     private readonly List<Item> _ui = new(1024);
@@ -39,6 +39,9 @@ internal sealed class SceneRenderer : IDisposable
 
     public FrameWork LastFrame { get; private set; }
 
+    /// <param name="font">The font's atlas, drawn beforehand off this thread, if it could be.</param>
+    public SceneRenderer(TextPainter.Atlas? font) => _text = new TextPainter(font);
+
     public string FontSource => _text.Source;
     public int TextureCount => _textures.TextureCount;
 
@@ -46,7 +49,7 @@ internal sealed class SceneRenderer : IDisposable
     /// Starts painting the pictures of every sprite in the scene, templates and hidden objects
     /// included; it needs no window, so it can run while the window opens.
     /// </summary>
-    public static SpriteTextures.Painting Paint(GameEngine engine, string? cacheDirectory)
+    public static SpriteTextures.Painting Paint(GameEngine engine, string? cacheDirectory, Task<PictureStore.Kept>? kept)
     {
         var sprites = new List<Sprite> { ParticleSprite };
         foreach (var root in engine.Roots)
@@ -54,7 +57,7 @@ internal sealed class SceneRenderer : IDisposable
             foreach (var v in root.LookupAllBelow<SpriteView>()) if (v.Sprite != null) sprites.Add(v.Sprite);
             foreach (var i in root.LookupAllBelow<UiImage>()) if (i.Sprite != null) sprites.Add(i.Sprite);
         }
-        return SpriteTextures.Paint(sprites, cacheDirectory);
+        return SpriteTextures.Paint(sprites, cacheDirectory, kept);
     }
 
     /// <summary>Hands the painted pictures to the GPU.</summary>

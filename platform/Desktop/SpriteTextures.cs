@@ -53,7 +53,7 @@ internal sealed class SpriteTextures : IDisposable
     /// <summary>The pictures of a set of sprites, painted and packed off the GL thread, or read from the cache.</summary>
     public sealed class Painting
     {
-        internal Painting(Sprite[] sprites, string? cacheDirectory)
+        internal Painting(Sprite[] sprites, string? cacheDirectory, Task<PictureStore.Kept>? kept)
         {
             CacheDirectory = cacheDirectory;
             Work = Task.Run(() =>
@@ -61,7 +61,8 @@ internal sealed class SpriteTextures : IDisposable
                 if (cacheDirectory != null)
                 {
                     Names = PictureStore.Names(sprites);
-                    var cached = PictureStore.Read(cacheDirectory, sprites, Names, out string why);
+                    string why = "no cache";
+                    var cached = kept?.GetAwaiter().GetResult().Take(sprites, Names, out why);
                     CacheNote = cached != null ? "read from the cache" : "painted (" + why + ")";
                     if (cached != null)
                     {
@@ -83,13 +84,14 @@ internal sealed class SpriteTextures : IDisposable
 
     /// <summary>
     /// Starts painting sprites on all cores (painting is plain CPU work, and can go on while the
-    /// window and the font are being opened), or reading them from the cache in
-    /// <paramref name="cacheDirectory"/> if it holds them; <see cref="Prepare"/> hands the result to the GPU.
+    /// window and the font are being opened), or takes them from <paramref name="kept"/>, read
+    /// from the cache in <paramref name="cacheDirectory"/>, if it holds them; painted pictures are
+    /// written there. <see cref="Prepare"/> hands the result to the GPU.
     /// </summary>
-    public static Painting Paint(IEnumerable<Sprite> sprites, string? cacheDirectory)
+    public static Painting Paint(IEnumerable<Sprite> sprites, string? cacheDirectory, Task<PictureStore.Kept>? kept)
     {
         var todo = sprites.Distinct(ReferenceEqualityComparer.Instance).Cast<Sprite>().ToArray();
-        return new Painting(todo, cacheDirectory);
+        return new Painting(todo, cacheDirectory, kept);
     }
 
     private PictureStore.Writer? _writer;

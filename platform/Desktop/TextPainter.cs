@@ -15,8 +15,107 @@ internal sealed class TextPainter : IDisposable
 
     public string Source { get; }
 
-    public TextPainter()
+    /// <summary>
+    /// The font's glyphs drawn and packed into an atlas with all its smaller levels: the work of
+    /// loading a font that needs no window, done on another thread while the window opens.
+    /// </summary>
+    public sealed unsafe class Atlas
     {
+        internal Atlas(string path, Font font, PixelBuffer chain, int width, int height, int levels, PixelFormat format)
+        {
+            Path = path;
+            Font = font;
+            Chain = chain;
+            Width = width;
+            Height = height;
+            Levels = levels;
+            Format = format;
+        }
+
+        internal string Path { get; }
+        internal Font Font { get; }
+        internal PixelBuffer Chain { get; }
+        internal int Width { get; }
+        internal int Height { get; }
+        internal int Levels { get; }
+        internal PixelFormat Format { get; }
+
+        /// <summary>
+        /// As the window library loads a TrueType font (its glyphs' own pictures stay as drawn, only
+        /// the atlas is drawn from); null when no candidate loads, or the atlas comes in a form
+        /// that is not handled here, for the GL thread to load the font in full itself.
+        /// </summary>
+        public static Atlas? Draw()
+        {
+            foreach (var path in Candidates())
+            {
+                if (!File.Exists(path)) continue;
+                byte[] bytes;
+                try
+                {
+                    bytes = File.ReadAllBytes(path);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    continue;
+                }
+                fixed (byte* data = bytes)
+                fixed (int* codepoints = Codepoints)
+                {
+                    var glyphs = Raylib.LoadFontData(data, bytes.Length, AtlasSize, codepoints, Codepoints.Length, FontType.Default);
+                    if (glyphs == null) continue;
+                    Rectangle* recs = null;
+                    var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, AtlasSize, GlyphPadding, 0);
+                    int channels = Channels(atlas.Format);
+                    if (atlas.Data == null || channels == 0 || atlas.Mipmaps != 1)
+                    {
+                        if (atlas.Data != null) Raylib.UnloadImage(atlas);
+                        Raylib.UnloadFontData(glyphs, Codepoints.Length);
+                        if (recs != null) Raylib.MemFree(recs);
+                        return null;
+                    }
+                    var (chain, levels) = SpriteTextures.MipChain(atlas.Width, atlas.Height, channels);
+                    new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * channels).CopyTo(chain.Span);
+                    SpriteTextures.FillMipmaps(chain.Span, atlas.Width, atlas.Height, levels, channels);
+                    var font = new Font { BaseSize = AtlasSize, GlyphCount = Codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs };
+                    var made = new Atlas(path, font, chain, atlas.Width, atlas.Height, levels, atlas.Format);
+                    Raylib.UnloadImage(atlas);
+                    return made;
+                }
+            }
+            return null;
+        }
+    }
+
+    // The window library's padding around each glyph of a TrueType atlas.
+    private const int GlyphPadding = 4;
+
+    private static int Channels(PixelFormat format) => format switch
+    {
+        PixelFormat.UncompressedGrayAlpha => 2,
+        PixelFormat.UncompressedR8G8B8A8 => 4,
+        _ => 0,
+    };
+
+    /// <summary>The font from an atlas drawn beforehand, which only needs uploading here; else loaded here.</summary>
+    public unsafe TextPainter(Atlas? atlas)
+    {
+        if (atlas != null)
+        {
+            var font = atlas.Font;
+            using (atlas.Chain)
+                font.Texture = Raylib.LoadTextureFromImage(new Image { Data = atlas.Chain.Data, Width = atlas.Width, Height = atlas.Height, Mipmaps = atlas.Levels, Format = atlas.Format });
+            if (font.Texture.Id != 0)
+            {
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                _font = font;
+                _owned = true;
+                Source = atlas.Path;
+                return;
+            }
+            Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
+            Raylib.MemFree(font.Recs);
+        }
         foreach (var path in Candidates())
         {
             if (!File.Exists(path)) continue;
@@ -42,12 +141,7 @@ internal sealed class TextPainter : IDisposable
         var image = Raylib.LoadImageFromTexture(atlas);
         try
         {
-            int channels = image.Format switch
-            {
-                PixelFormat.UncompressedGrayAlpha => 2,
-                PixelFormat.UncompressedR8G8B8A8 => 4,
-                _ => 0,
-            };
+            int channels = Channels(image.Format);
             if (channels == 0 || image.Mipmaps != 1)
             {
                 Raylib.GenTextureMipmaps(ref atlas);
