@@ -62,7 +62,16 @@ internal sealed class SpriteTextures : IDisposable
                 {
                     Names = PictureStore.Names(sprites);
                     string why = "no cache";
-                    var cached = kept?.GetAwaiter().GetResult().Take(sprites, Names, out why);
+                    List<Upload>? cached = null;
+                    try
+                    {
+                        cached = kept?.GetAwaiter().GetResult().Take(sprites, Names, out why);
+                    }
+                    catch (Exception ex)
+                    {
+                        // Whatever went wrong with the kept pictures, painting them is always possible.
+                        why = ex.Message;
+                    }
                     CacheNote = cached != null ? "read from the cache" : "painted (" + why + ")";
                     if (cached != null)
                     {

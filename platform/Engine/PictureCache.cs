@@ -26,6 +26,7 @@ public static class PictureCache
     private const int Format = 1;
     private static ReadOnlySpan<byte> Magic => "EGGPICT\0"u8;
     // Bounds that no real file comes near; a table past them is damaged.
+    private const long MaxFileBytes = 1L << 30;
     private const int MaxPictures = 1 << 16, MaxTextures = 1 << 12, MaxBands = 1 << 12, MaxSide = 1 << 14, MaxString = 1 << 12;
 
     /// <summary>The game's folder in the user's cache folder ($XDG_CACHE_HOME, else ~/.cache); null when there is no home.</summary>
@@ -77,6 +78,7 @@ public static class PictureCache
             long tableLength = BinaryPrimitives.ReadInt64LittleEndian(head[32..]);
             ulong tableSum = BinaryPrimitives.ReadUInt64LittleEndian(head[40..]);
             if (fileLength != length) { why = "cut short or grown"; return Fail(file); }
+            if (length > MaxFileBytes) { why = "larger than any cache this game writes"; return Fail(file); }
             if (tableAt < HeaderSize || tableLength <= 0 || tableLength > 64 << 20 || tableAt + tableLength != length) { why = "damaged header"; return Fail(file); }
             var table = new byte[tableLength];
             if (RandomAccess.Read(file, table, tableAt) != tableLength || Checksum.Of(table) != tableSum) { why = "damaged table"; return Fail(file); }
@@ -125,10 +127,14 @@ public static class PictureCache
             var t = textures[p.Texture];
             if (!(p.X >= 0 && p.Y >= 0 && p.Width > 0 && p.Height > 0 && p.X + p.Width <= t.Width && p.Y + p.Height <= t.Height)) { why = "damaged table"; return null; }
         }
+        // Bands lie apart in the file, so together they hold no more bytes than it does.
+        long total = 0;
         foreach (var t in textures)
         {
             if (!Sound(t, bandsEnd)) { why = "damaged table"; return null; }
+            foreach (var b in t.Bands) total += b.Length;
         }
+        if (total > bandsEnd - HeaderSize) { why = "damaged table"; return null; }
         why = "";
         return new CachedPictures(pictures, textures);
     }

@@ -104,7 +104,7 @@ public sealed class PictureCacheTests : IDisposable
         Assert.False(cache.TryRead(bands[1], new byte[bands[1].Length]));
     }
 
-    public static TheoryData<string> Unsound => new() { "a level's rows left out", "a band past the texture", "a length that does not fit" };
+    public static TheoryData<string> Unsound => new() { "a level's rows left out", "a band past the texture", "a length that does not fit", "two bands of the same bytes" };
 
     [Theory]
     [MemberData(nameof(Unsound))]
@@ -114,6 +114,7 @@ public sealed class PictureCacheTests : IDisposable
         {
             "a level's rows left out" => bands.Take(1).Concat(bands.Skip(2)).ToList(),
             "a band past the texture" => [bands[0], bands[1] with { Y = 24 }, bands[2]],
+            "two bands of the same bytes" => [bands[0], bands[1], bands[2], .. Enumerable.Repeat(bands[0], 40)],
             _ => [bands[0], bands[1] with { Length = bands[1].Length - 4 }, bands[2]],
         });
         Assert.Null(PictureCache.Open(_dir, Key, out string why));
