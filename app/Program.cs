@@ -108,11 +108,12 @@ public static class Program
             return GameWindow.Run(() =>
             {
                 var data = GameData.Load();
+                // A throwaway farm of its own is built beside the real one and plays the first
+                // frames while the window opens and the pictures are uploaded, so the real first
+                // frame finds that code compiled. Farms share nothing but the data, which is read only.
+                _ = Task.Run(() => WarmUp(data));
                 engine = NewEngine(options);
                 FarmScene.Build(engine, data);
-                // The painting then keeps the window waiting; meanwhile a throwaway farm plays
-                // the first frames, so the real first frame finds that code compiled.
-                _ = Task.Run(() => WarmUp(data));
                 return engine;
             }, new WindowOptions
             {
