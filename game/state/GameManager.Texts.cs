@@ -23,6 +23,59 @@ public sealed partial class GameManager
     /// <summary>A big integer with its thousands suffix: 1500 gives 1.5k, 999 gives 999.</summary>
     public static string ConvertToSuffix(BigInteger value)
     {
+        // The money, the egg store and the profit labels show values that change all the time but
+        // texts that come back again and again, so below 10^18 a text is kept by what it shows (its
+        // digits as rounded, whether it has a decimal, its suffix) for the culture's number format.
+        if (value.Sign >= 0 && value < SuffixCacheEnd && CultureInfo.CurrentCulture.NumberFormat is { IsReadOnly: true } format)
+        {
+            long rest = (long)value, shown = rest;
+            int suffix = 0;
+            while (rest >= 1000)
+            {
+                shown = rest;
+                rest /= 1000;
+                suffix++;
+            }
+            // As SuffixText takes it: the value itself, or the last six digits or fewer before the last division, in thousands.
+            float f = suffix == 0 ? BigInt.ToFloat(shown) : BigInt.ToFloat(shown) / 1000f;
+            int decimals = IsWholeShown(f) ? 0 : 1;
+            if (NumberText.TryRoundedDigits(f, decimals, out long digits))
+            {
+                var cache = _suffixTexts ??= new SuffixTexts();
+                if (!ReferenceEquals(cache.Format, format) || cache.Texts.Count >= SuffixTexts.MaxCount)
+                {
+                    cache.Texts.Clear();
+                    cache.Format = format;
+                }
+                long key = (digits * 2 + decimals) * 8 + suffix;
+                if (!cache.Texts.TryGetValue(key, out var text)) cache.Texts.Add(key, text = SuffixText(value));
+                return text;
+            }
+        }
+        return SuffixText(value);
+    }
+
+    private static readonly BigInteger SuffixCacheEnd = BigInteger.Pow(10, 18);
+
+    // One a thread, as engines run side by side on their own threads.
+    [ThreadStatic] private static SuffixTexts? _suffixTexts;
+
+    private sealed class SuffixTexts
+    {
+        public const int MaxCount = 4096;
+        public readonly Dictionary<long, string> Texts = new();
+        public NumberFormatInfo? Format;
+    }
+
+    // Whole numbers show without a decimal.
+    private static bool IsWholeShown(float f)
+    {
+        float g = Numbers.TruncateToInt32(Math.Round((double)f, MidpointRounding.ToEven));
+        return Math.Abs(g - f) < Math.Max(1e-6f * Math.Max(Math.Abs(f), Math.Abs(g)), 8 * float.Epsilon);
+    }
+
+    private static string SuffixText(BigInteger value)
+    {
         if (value >= SuffixTableEnd) return BigInt.Digits(value) + " Unoctogintillion";
 
         float f = BigInt.ToFloat(value);
@@ -47,9 +100,7 @@ public sealed partial class GameManager
             return NumberText.Format(d, whole ? "N0" : "0.0", CultureInfo.CurrentCulture) + Suffixes[i];
         }
 
-        float g = Numbers.TruncateToInt32(Math.Round((double)f, MidpointRounding.ToEven));
-        bool isWhole = Math.Abs(g - f) < Math.Max(1e-6f * Math.Max(Math.Abs(f), Math.Abs(g)), 8 * float.Epsilon);
-        return NumberText.Format(f, isWhole ? "N0" : "0.0", CultureInfo.CurrentCulture) + Suffixes[i];
+        return NumberText.Format(f, IsWholeShown(f) ? "N0" : "0.0", CultureInfo.CurrentCulture) + Suffixes[i];
     }
 
     /// <summary>A service time: 3 gives 3s, 2.25 gives 2.3s.</summary>

@@ -30,6 +30,49 @@ public static class NumberText
         return FormatExact(digits, exponent - 6, format, culture);
     }
 
+    /// <summary>
+    /// The digits a float's text shows with <paramref name="decimals"/> decimals (0 or 1), decimals
+    /// included and signed, rounded as <see cref="Format(float, string, CultureInfo)"/> rounds them,
+    /// without making a text; false where they would not fit in 18 digits.
+    /// </summary>
+    internal static bool TryRoundedDigits(float value, int decimals, out long digits)
+    {
+        digits = 0;
+        Span<char> text = stackalloc char[32];
+        if (!float.IsFinite(value) || !value.TryFormat(text, out int length, "E6", CultureInfo.InvariantCulture)) return false;
+        text = text[..length];
+        int e = text.IndexOf('E');
+        if (e < 0 || !int.TryParse(text[(e + 1)..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int exponent)) return false;
+        long magnitude = 0;
+        bool negative = false;
+        foreach (char ch in text[..e])
+        {
+            if (ch == '-') negative = true;
+            else if (ch != '.') magnitude = magnitude * 10 + (ch - '0');
+        }
+        int shift = exponent - 6 + decimals;
+        if (shift > 11 || shift < -18) return false;
+        if (shift >= 0) digits = magnitude * Powers10[shift];
+        else
+        {
+            long divisor = Powers10[-shift];
+            digits = Math.DivRem(magnitude, divisor, out long remainder);
+            if (remainder * 2 >= divisor) digits++;
+        }
+        if (negative) digits = -digits;
+        return true;
+    }
+
+    private static readonly long[] Powers10 = MakePowers10();
+
+    private static long[] MakePowers10()
+    {
+        var p = new long[19];
+        p[0] = 1;
+        for (int i = 1; i < p.Length; i++) p[i] = p[i - 1] * 10;
+        return p;
+    }
+
     /// <summary>The exact value <paramref name="mantissa"/> × 10^<paramref name="exponent"/> in a format.</summary>
     public static string FormatExact(BigInteger mantissa, int exponent, string format, CultureInfo culture)
     {

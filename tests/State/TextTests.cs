@@ -51,6 +51,28 @@ public class TextTests
         Assert.Equal(Cultures.Swap(pointText), Cultures.Under(Cultures.Comma, () => GameManager.ConvertToSuffix(Big(value))));
     }
 
+    // Texts are kept by what they show for a read-only culture; a culture that can still change
+    // is formatted afresh every time. Both must give the same text for every value, whatever
+    // texts were kept before: neighbouring values that round alike, and runs up and down.
+    [Fact]
+    public void Kept_texts_are_the_texts_made_afresh()
+    {
+        var random = new Random(7);
+        var values = new List<long>();
+        foreach (long at in new[] { 0L, 995, 1000, 1049, 1950, 9995, 99_950, 999_000, 999_950, 1_000_000, 1_049_999, 999_949_999, 123_456_789_012, 999_999_999_999_999_999 })
+            for (long d = -3; d <= 60; d++)
+                if (at + d is >= 0 and < 1_000_000_000_000_000_000) values.Add(at + d);
+        for (int i = 0; i < 3000; i++) values.Add((long)Math.Pow(10, random.NextDouble() * 18));
+        values.AddRange(values.AsEnumerable().Reverse().ToList());
+        foreach (var culture in new[] { Cultures.Point, Cultures.Comma, CultureInfo.GetCultureInfo("de-CH"), Cultures.Point })
+        {
+            var fresh = (CultureInfo)culture.Clone();
+            Assert.False(fresh.NumberFormat.IsReadOnly);
+            foreach (long v in values)
+                Assert.Equal(Cultures.Under(fresh, () => GameManager.ConvertToSuffix(v)), Cultures.Under(culture, () => GameManager.ConvertToSuffix(v)));
+        }
+    }
+
     [Fact]
     public void From_10_to_the_1026_the_plain_digits_are_named()
     {
