@@ -33,6 +33,17 @@ public class SteadyStateAllocationTests
         }
     }
 
+    // A chick's waits: a short wait started without a handle every few frames, begun again once ended.
+    private static TimedRoutine Waits(GameEngine e, SceneObject chick)
+    {
+        DelayedCall<SceneObject>? kept = null;
+        while (true)
+        {
+            e.Scheduler.Start(DelayedCall.Begin(ref kept, 0.08, static o => o.Placement.LocalScale = Vector3.One, chick));
+            yield return RoutineScheduler.ResumeAfter(0.1);
+        }
+    }
+
     [Fact]
     public void A_frame_of_running_behaviours_routines_tweens_and_effects_allocates_nothing()
     {
@@ -56,6 +67,7 @@ public class SteadyStateAllocationTests
             e.Scheduler.Launch(Loop(0.1 + i % 3 * 0.05));
             e.Scheduler.Launch(Loop(0.2), ScheduleSegment.FixedStep);
             if (i % 10 == 0) e.Scheduler.Launch(Belt(o));
+            if (i % 10 == 5) e.Scheduler.Launch(Waits(e, o));
         }
         t.Frames(120);
         Assert.Equal(0, Allocations.LeastOf(() => t.Frames(200)));
