@@ -46,9 +46,14 @@ public sealed partial class GameManager
                 {
                     cache.Texts.Clear();
                     cache.Format = format;
+                    cache.GroupSizes = format.NumberGroupSizes;
                 }
                 long key = (digits * 2 + decimals) * 8 + suffix;
-                if (!cache.Texts.TryGetValue(key, out var text)) cache.Texts.Add(key, text = SuffixText(value));
+                if (!cache.Texts.TryGetValue(key, out var text))
+                {
+                    text = NumberText.FromRoundedDigits(digits, decimals, format, cache.GroupSizes, Suffixes[suffix]) ?? SuffixText(value);
+                    cache.Texts.Add(key, text);
+                }
                 return text;
             }
         }
@@ -65,6 +70,7 @@ public sealed partial class GameManager
         public const int MaxCount = 4096;
         public readonly Dictionary<long, string> Texts = new();
         public NumberFormatInfo? Format;
+        public int[] GroupSizes = [];
     }
 
     // Whole numbers show without a decimal.

@@ -63,6 +63,64 @@ public static class NumberText
         return true;
     }
 
+    /// <summary>
+    /// The text <see cref="FormatExact"/> makes of digits from <see cref="TryRoundedDigits"/> (not
+    /// negative) in "N0" for 0 decimals or "0.0" for 1, followed by <paramref name="suffix"/>,
+    /// built in one piece; <paramref name="groupSizes"/> are the format's own. Null when it would
+    /// not fit the buffer.
+    /// </summary>
+    internal static string? FromRoundedDigits(long digits, int decimals, NumberFormatInfo nf, int[] groupSizes, string suffix)
+    {
+        if (digits < 0 || decimals is not (0 or 1)) return null;
+        long whole = decimals == 0 ? digits : Math.DivRem(digits, 10, out long fraction);
+        Span<char> wholeDigits = stackalloc char[20];
+        if (!whole.TryFormat(wholeDigits, out int length, default, CultureInfo.InvariantCulture)) return null;
+        wholeDigits = wholeDigits[..length];
+
+        Span<char> text = stackalloc char[128];
+        int at = 0;
+        bool Put(ReadOnlySpan<char> part, Span<char> into)
+        {
+            if (at + part.Length > into.Length) return false;
+            part.CopyTo(into[at..]);
+            at += part.Length;
+            return true;
+        }
+
+        if (decimals == 1)
+        {
+            if (!Put(wholeDigits, text) || !Put(nf.NumberDecimalSeparator, text) || !Put([(char)('0' + digits % 10)], text)) return null;
+        }
+        else if (groupSizes.Length == 0 || groupSizes[0] <= 0)
+        {
+            if (!Put(wholeDigits, text)) return null;
+        }
+        else
+        {
+            // The groups' starts from the right, as Group cuts them, then written from the left.
+            Span<int> starts = stackalloc int[wholeDigits.Length + 1];
+            int groups = 0, end = wholeDigits.Length, sizeIndex = 0;
+            while (end > 0)
+            {
+                int size = groupSizes[Math.Min(sizeIndex, groupSizes.Length - 1)];
+                int start = size <= 0 ? 0 : Math.Max(0, end - size);
+                starts[groups++] = start;
+                end = start;
+                sizeIndex++;
+            }
+            int from = 0;
+            for (int g = groups - 1; g >= 0; g--)
+            {
+                int to = g == 0 ? wholeDigits.Length : starts[g - 1];
+                if (g < groups - 1 && !Put(nf.NumberGroupSeparator, text)) return null;
+                if (!Put(wholeDigits[from..to], text)) return null;
+                from = to;
+            }
+        }
+        if (!Put(suffix, text)) return null;
+        return new string(text[..at]);
+    }
+
     private static readonly long[] Powers10 = MakePowers10();
 
     private static long[] MakePowers10()

@@ -51,8 +51,8 @@ public class TextTests
         Assert.Equal(Cultures.Swap(pointText), Cultures.Under(Cultures.Comma, () => GameManager.ConvertToSuffix(Big(value))));
     }
 
-    // Texts are kept by what they show for a read-only culture; a culture that can still change
-    // is formatted afresh every time. Both must give the same text for every value, whatever
+    // Texts are kept by what they show, and made in one piece, for a read-only culture; a culture
+    // that can still change is formatted afresh every time. Both must give the same text for every value, whatever
     // texts were kept before: neighbouring values that round alike, and runs up and down.
     [Fact]
     public void Kept_texts_are_the_texts_made_afresh()
@@ -64,7 +64,11 @@ public class TextTests
                 if (at + d is >= 0 and < 1_000_000_000_000_000_000) values.Add(at + d);
         for (int i = 0; i < 3000; i++) values.Add((long)Math.Pow(10, random.NextDouble() * 18));
         values.AddRange(values.AsEnumerable().Reverse().ToList());
-        foreach (var culture in new[] { Cultures.Point, Cultures.Comma, CultureInfo.GetCultureInfo("de-CH"), Cultures.Point })
+        var odd = (CultureInfo)CultureInfo.InvariantCulture.Clone();
+        odd.NumberFormat.NumberGroupSizes = [2, 3, 0];
+        odd.NumberFormat.NumberGroupSeparator = " · ";
+        odd.NumberFormat.NumberDecimalSeparator = "dec";
+        foreach (var culture in new[] { Cultures.Point, Cultures.Comma, CultureInfo.GetCultureInfo("de-CH"), CultureInfo.GetCultureInfo("en-IN"), CultureInfo.ReadOnly(odd), Cultures.Point })
         {
             var fresh = (CultureInfo)culture.Clone();
             Assert.False(fresh.NumberFormat.IsReadOnly);
