@@ -115,15 +115,19 @@ public sealed class Conveyer : SceneBehaviour
             _hideTray.Clear();
             _arrivalsOf = gm;
         }
-        if (!_arrivals.TryGetValue(egg, out var arrive)) _arrivals.Add(egg, arrive = () => Arrive(gm, egg));
+        if (!_arrivals.TryGetValue(egg, out var arrive)) _arrivals.Add(egg, arrive = NewArrival(gm, egg));
         return arrive;
     }
 
     private Action HidingOf(SceneObject tray)
     {
-        if (!_hideTray.TryGetValue(tray, out var hide)) _hideTray.Add(tray, hide = () => tray.SetShown(false));
+        if (!_hideTray.TryGetValue(tray, out var hide)) _hideTray.Add(tray, hide = NewHiding(tray));
         return hide;
     }
+
+    // On their own, as a method whose lambda captures its parameters makes their closure at every call.
+    private Action NewArrival(GameManager gm, Egg egg) => () => Arrive(gm, egg);
+    private static Action NewHiding(SceneObject tray) => () => tray.SetShown(false);
 
     private void Arrive(GameManager gm, Egg egg)
     {
