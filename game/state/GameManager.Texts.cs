@@ -40,38 +40,31 @@ public sealed partial class GameManager
             float f = suffix == 0 ? BigInt.ToFloat(shown) : BigInt.ToFloat(shown) / 1000f;
             int decimals = IsWholeShown(f) ? 0 : 1;
             if (NumberText.TryRoundedDigits(f, decimals, out long digits))
-            {
-                var cache = _suffixTexts ??= new SuffixTexts();
-                if (!ReferenceEquals(cache.Format, format) || cache.Texts.Count >= SuffixTexts.MaxCount)
-                {
-                    cache.Texts.Clear();
-                    cache.Format = format;
-                    cache.GroupSizes = format.NumberGroupSizes;
-                }
-                long key = (digits * 2 + decimals) * 8 + suffix;
-                if (!cache.Texts.TryGetValue(key, out var text))
-                {
-                    text = NumberText.FromRoundedDigits(digits, decimals, format, cache.GroupSizes, Suffixes[suffix]) ?? SuffixText(value);
-                    cache.Texts.Add(key, text);
-                }
-                return text;
-            }
+                return (_suffixTexts ??= new()).Get((digits * 2 + decimals) * 8 + suffix, (value, digits, decimals, suffix, format), static s =>
+                    NumberText.FromRoundedDigits(s.digits, s.decimals, s.format, s.format.NumberGroupSizes, Suffixes[s.suffix]) ?? SuffixText(s.value));
         }
         return SuffixText(value);
     }
 
     private static readonly BigInteger SuffixCacheEnd = BigInteger.Pow(10, 18);
 
-    // One a thread, as engines run side by side on their own threads.
-    [ThreadStatic] private static SuffixTexts? _suffixTexts;
+    [ThreadStatic] private static KeptTexts<long>? _suffixTexts;
+    [ThreadStatic] private static KeptTexts<int>? _countdownTexts;
+    [ThreadStatic] private static KeptTexts<int>? _timeTexts;
+    [ThreadStatic] private static KeptTexts<(string, int, string)>? _countTexts;
+    [ThreadStatic] private static KeptTexts<(int, bool)>? _percentTexts;
+    [ThreadStatic] private static KeptTexts<(DescriptionResearch, int)>? _researchTexts;
+    [ThreadStatic] private static KeptTexts<(string, string, string, string)>? _joinedTexts;
 
-    private sealed class SuffixTexts
-    {
-        public const int MaxCount = 4096;
-        public readonly Dictionary<long, string> Texts = new();
-        public NumberFormatInfo? Format;
-        public int[] GroupSizes = [];
-    }
+    /// <summary>
+    /// Parts joined into one text, kept: a panel refreshed at every payout joins the same parts
+    /// again and again.
+    /// </summary>
+    public static string Joined(string a, string b, string c = "", string d = "") =>
+        (_joinedTexts ??= new()).Get((a, b, c, d), (a, b, c, d), static p => p.a + p.b + p.c + p.d);
+
+    /// <summary>A title and a letter: "Gate A".</summary>
+    public static string Named(string title, IDProp letter) => Joined(title, RecordKeys.Letter(letter));
 
     // Whole numbers show without a decimal.
     private static bool IsWholeShown(float f)
@@ -113,17 +106,29 @@ public sealed partial class GameManager
     public string GetTimeText(float number)
     {
         float r = number % 1f;
-        if (r == 0f)
-        {
-            Engine.Log.Write("The float number is a whole number.");
-            return NumberText.Format(number, "N0", CultureInfo.CurrentCulture) + "s";
-        }
-        Engine.Log.Write("The float number has a decimal part.");
-        return NumberText.Format(number, "F1", CultureInfo.CurrentCulture) + "s";
+        Engine.Log.Write(r == 0f ? "The float number is a whole number." : "The float number has a decimal part.");
+        // Kept by the float's bits: 0 and -0 are equal as numbers but may not show alike.
+        return (_timeTexts ??= new()).Get(BitConverter.SingleToInt32Bits(number), number, static n =>
+            NumberText.Format(n, n % 1f == 0f ? "N0" : "F1", CultureInfo.CurrentCulture) + "s");
     }
 
+    /// <summary>A level's title: "Level 12".</summary>
+    public static string LevelText(int level) => CountText("Level ", level, "");
+
+    /// <summary>A whole number between two texts, in the current culture: "12x".</summary>
+    public static string CountText(string before, int n, string after) =>
+        (_countTexts ??= new()).Get((before, n, after), (before, n, after), static p => p.before + p.n.ToString(CultureInfo.CurrentCulture) + p.after);
+
+    /// <summary>A research bonus: "x1.5" for a factor of egg value (<paramref name="factor"/>), else "+12%".</summary>
+    public static string PercentText(float percent, bool factor) =>
+        (_percentTexts ??= new()).Get((BitConverter.SingleToInt32Bits(percent), factor), (percent, factor), static p => p.factor
+            ? "x" + (p.percent / 100f).ToString("G7", CultureInfo.CurrentCulture)
+            : "+" + p.percent.ToString("G7", CultureInfo.CurrentCulture) + "%");
+
     /// <summary>A countdown: days and hours, hours and minutes, minutes and seconds, or seconds.</summary>
-    public string CovertSeconds(int totalSeconds)
+    public string CovertSeconds(int totalSeconds) => (_countdownTexts ??= new()).Get(totalSeconds, totalSeconds, static s => CountdownText(s));
+
+    private static string CountdownText(int totalSeconds)
     {
         var c = CultureInfo.CurrentCulture;
         int d = totalSeconds / 86400;
@@ -143,10 +148,20 @@ public sealed partial class GameManager
     {
         _ = Level_;
         _ = PropTier_;
+        // An effect without a sentence has no bonus to read either.
+        if ((uint)DescriptionResearch_ > (uint)DescriptionResearch.ReduceResearchCosts) return "";
+        // Kept by the effect and its bonus, the two the sentence is made of.
+        float added = DescriptionOf(DescriptionResearch_).ValueAdded;
+        return (_researchTexts ??= new()).Get((DescriptionResearch_, BitConverter.SingleToInt32Bits(added)), (DescriptionResearch_, added),
+            static p => ResearchSentence(p.DescriptionResearch_, p.added));
+    }
+
+    private static string ResearchSentence(DescriptionResearch DescriptionResearch_, float valueAdded)
+    {
         var c = CultureInfo.CurrentCulture;
         if (DescriptionResearch_ == DescriptionResearch.MultiplyEggValue)
         {
-            float factor = DescriptionOf(DescriptionResearch_).ValueAdded / 100f + 1f;
+            float factor = valueAdded / 100f + 1f;
             return factor.ToString("G7", c) + "x egg value";
         }
         string? prefix = DescriptionResearch_ switch
@@ -165,7 +180,7 @@ public sealed partial class GameManager
             _ => null,
         };
         if (prefix == null) return "";
-        return prefix + DescriptionOf(DescriptionResearch_).ValueAdded.ToString("G7", c) + "%";
+        return prefix + valueAdded.ToString("G7", c) + "%";
     }
 
     private static string GroupedDigits(BigInteger value, CultureInfo culture) => NumberText.FormatExact(value, 0, "N0", culture);

@@ -47,6 +47,11 @@ public static class RecordKeys
         return a < Letters && b < Letters ? Keys[a * Letters + b] : Make(owner, own);
     }
 
+    /// <summary>A letter's name, as its text shows it.</summary>
+    public static string Letter(IDProp letter) => (uint)letter < Letters ? Names[(int)letter] : letter.ToString();
+
+    private static readonly string[] Names = Enum.GetValues<IDProp>().Select(l => l.ToString()).ToArray();
+
     // Every key of two letters, made once: the graphs and gates look records up all the time.
     private const uint Letters = (uint)IDProp.P + 1;
     private static readonly string[] Keys = MakeAll();
