@@ -13,7 +13,8 @@ namespace EggFarm.Bench;
 /// <c>profile [game seconds] [phases] [new]</c> for where a frame goes and what it allocates, <c>digest [game seconds] [--chicks N]</c> for the farm's figures and a hash of its whole scene.
 /// <c>--chicks N</c> (a multiple of 100 up to 800, of 50 above) sets the flock size: N / 100 pens
 /// of 100 chicks, or above 800 every pen with more batches of 50.
-/// <c>save-full DIR</c> writes a save of the fully built farm, for timing the window with it.
+/// <c>save-full DIR</c> writes a save of the fully built farm, for timing the window with it;
+/// <c>allocations</c> prints the bytes a steady frame allocates, with and without panels open.
 /// </summary>
 public static class Program
 {
@@ -24,6 +25,7 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "crowd") return Crowd();
         if (args.Length > 0 && args[0] == "wallet") return WalletBench.Run();
+        if (args.Length > 0 && args[0] == "allocations") return AllocationBench.Run();
         if (args.Length > 0 && args[0] == "autoplay") return Autoplay.Run(args[1..]);
         if (args.Length > 1 && args[0] == "save-full") return SaveFullFarm(args[1]);
         int chickCount = TakeChicks(ref args);
