@@ -66,7 +66,7 @@ public static class NumberText
     /// <summary>
     /// The text <see cref="FormatExact"/> makes of digits from <see cref="TryRoundedDigits"/> (not
     /// negative) in "N0" for 0 decimals or "0.0" for 1, followed by <paramref name="suffix"/>,
-    /// built in one piece; <paramref name="groupSizes"/> are the format's own. Null when it would
+    /// written straight into one buffer; <paramref name="groupSizes"/> are the format's own. Null when it would
     /// not fit the buffer.
     /// </summary>
     internal static string? FromRoundedDigits(long digits, int decimals, NumberFormatInfo nf, int[] groupSizes, string suffix)

@@ -51,9 +51,10 @@ public class TextTests
         Assert.Equal(Cultures.Swap(pointText), Cultures.Under(Cultures.Comma, () => GameManager.ConvertToSuffix(Big(value))));
     }
 
-    // Texts are kept by what they show, and made in one piece, for a read-only culture; a culture
-    // that can still change is formatted afresh every time. Both must give the same text for every value, whatever
-    // texts were kept before: neighbouring values that round alike, and runs up and down.
+    // Texts are kept by what they show, and written straight from their digits, for a read-only
+    // culture; a culture that can still change is formatted afresh every time. Both must give the
+    // same text for every value, whatever texts were kept before: neighbouring values that round
+    // alike, and runs up and down.
     [Fact]
     public void Kept_texts_are_the_texts_made_afresh()
     {
