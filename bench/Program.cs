@@ -10,10 +10,11 @@ namespace EggFarm.Bench;
 /// pen): game seconds per wall second at 60 frames per game second, and bytes allocated per game
 /// second once the flocks have spawned and the hot code is compiled. Usage: <c>[game seconds, default 120]
 /// [--chicks N]</c>, or <c>crowd</c> for the crowd alone (800 agents crowding at eight points), or
-/// <c>profile [game seconds] [phases]</c> for where a frame goes, <c>digest [game seconds] [--chicks N]</c> for the farm's figures and a hash of its whole scene.
+/// <c>profile [game seconds] [phases] [new]</c> for where a frame goes and what it allocates, <c>digest [game seconds] [--chicks N]</c> for the farm's figures and a hash of its whole scene.
 /// <c>--chicks N</c> (a multiple of 100 up to 800, of 50 above) sets the flock size: N / 100 pens
 /// of 100 chicks, or above 800 every pen with more batches of 50.
-/// <c>save-full DIR</c> writes a save of the fully built farm, for timing the window with it.
+/// <c>save-full DIR</c> writes a save of the fully built farm, for timing the window with it;
+/// <c>allocations</c> prints the bytes a steady frame allocates, with and without panels open.
 /// </summary>
 public static class Program
 {
@@ -24,12 +25,13 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "crowd") return Crowd();
         if (args.Length > 0 && args[0] == "wallet") return WalletBench.Run();
+        if (args.Length > 0 && args[0] == "allocations") return AllocationBench.Run();
         if (args.Length > 0 && args[0] == "autoplay") return Autoplay.Run(args[1..]);
         if (args.Length > 1 && args[0] == "save-full") return SaveFullFarm(args[1]);
         int chickCount = TakeChicks(ref args);
-        bool phases = args.Contains("phases");
-        if (phases) args = args.Where(a => a != "phases").ToArray();
-        if (args.Length > 0 && args[0] == "profile") return FrameProfile.Run(args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 120, chickCount, phases);
+        bool phases = args.Contains("phases"), newFarm = args.Contains("new");
+        args = args.Where(a => a is not ("phases" or "new")).ToArray();
+        if (args.Length > 0 && args[0] == "profile") return FrameProfile.Run(args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 120, chickCount, phases, newFarm);
         if (args.Length > 0 && args[0] == "digest") return Digest.Run(args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 300, chickCount);
         double seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 120;
         var saveDir = Path.Combine(Path.GetTempPath(), "eggfarm-bench-" + Guid.NewGuid().ToString("N"));

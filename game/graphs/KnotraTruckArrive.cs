@@ -30,7 +30,7 @@ public sealed class KnotraTruckArrive : ITwoStateNode<TruckFarmScript>
         TruckFarm_.Bar_.Owner.SetShown(false);
         var lane = TruckFarm_.Lane;
         TruckFarm_.Placement.Position = lane.PositionStart.Placement.Position;
-        TweenKit.MoveTo(TruckFarm_.Owner, lane.PositionStop.Placement.Position, DriveInSeconds).SetEase(TweenKit.LinearEase);
+        TweenKit.NewRecycledChain().Then(TweenKit.MoveTo(TruckFarm_.Owner, lane.PositionStop.Placement.Position, DriveInSeconds).SetEase(TweenKit.LinearEase));
         state = NumberState.ToNextState;
     }
 }

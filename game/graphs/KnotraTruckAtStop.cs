@@ -39,7 +39,8 @@ public sealed class KnotraTruckAtStop : ITwoStateNode<TruckFarmScript>
         TruckFarm_.isAlreadyMoveTray = false;
         TruckFarm_.isCanGo = false;
         var trays = TruckFarm_.ListAllEggTray;
-        TweenKit.MoveTo(TruckFarm_.Owner, TruckFarm_.Lane.PositionEnd.Placement.Position, DriveOutSeconds)
+        // The trucks' tweens are held by no one: the kit takes them back once they end.
+        TweenKit.NewRecycledChain().Then(TweenKit.MoveTo(TruckFarm_.Owner, TruckFarm_.Lane.PositionEnd.Placement.Position, DriveOutSeconds)
             .SetEase(TweenKit.LinearEase)
             .WhenDone(() =>
             {
@@ -48,7 +49,7 @@ public sealed class KnotraTruckAtStop : ITwoStateNode<TruckFarmScript>
                     tray.Placement.SetParent(null, keepWorld: true);
                     tray.SetShown(false);
                 }
-            });
+            }));
 
         var load = TruckFarm_.CurrentAllEggInTruck;
         gm.playerData.AllEggConsume += load;
@@ -108,7 +109,7 @@ public sealed class KnotraTruckAtStop : ITwoStateNode<TruckFarmScript>
             TempTray_.Placement.Position = gm.ParentEggStack.Position;
             TempTray_.SetShown(true);
             TempTray_.Placement.SetParent(truck.Placement, keepWorld: true);
-            TweenKit.LocalJumpTo(TempTray_, new Vector3(0.1f, 0.1f, -0.1f), 1.0f, 1, 0.1f);
+            TweenKit.NewRecycledChain().Then(TweenKit.LocalJumpTo(TempTray_, new Vector3(0.1f, 0.1f, -0.1f), 1.0f, 1, 0.1f));
             TempTray_.Lookup<SpriteView>()!.MaskMode = 2;
             // Each round takes at most what the store holds, so trucks loading together never empty it below 0.
             if (gm.playerData.AllEggInTray < EachValue) EachValue = gm.playerData.AllEggInTray;

@@ -111,7 +111,7 @@ public sealed partial class GameManager
         int total = ShownBarnCapacity();
         BigInteger chickens = BigInteger.Zero;
         foreach (var key in DictionaryAllBarns.OrderedKeys) chickens += DictionaryAllBarns[key].CurrentAmount;
-        ChickenCountText.Text = ConvertToSuffix(chickens) + "/" + ConvertToSuffix(BigInt.FromInt(total));
+        ChickenCountText.Text = Joined(ConvertToSuffix(chickens), "/", ConvertToSuffix(BigInt.FromInt(total)));
         SetAmountEggText(BigInt.ToInt32(chickens));
 
         var record = DictionaryAllBarns[barn.ID];
@@ -130,7 +130,7 @@ public sealed partial class GameManager
     public void SetAmountEggText(int chickens)
     {
         int rate = Numbers.TruncateToInt32(GetAllPercent(DescriptionResearch.IncreaseEggRate) * (float)chickens);
-        EggCountText.Text = ConvertToSuffix(BigInt.FromInt(rate)) + "/SEC";
+        EggCountText.Text = Joined(ConvertToSuffix(BigInt.FromInt(rate)), "/SEC");
     }
 
     /// <summary>A full barn closes 2.5 s later, whatever happened to it meanwhile.</summary>

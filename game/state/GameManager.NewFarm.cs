@@ -39,7 +39,7 @@ public sealed partial class GameManager
         }
         BarAllEgg.TopRightOffset = new Vector2(x, BarAllEgg.TopRightOffset.Y);
 
-        TextBarAllEgg.Text = ConvertToSuffix(sold) + "/" + ConvertToSuffix(needed);
+        TextBarAllEgg.Text = Joined(ConvertToSuffix(sold), "/", ConvertToSuffix(needed));
 
         // After the last kind there is nothing to start: the button would lead to a kind that does not exist.
         if (sold >= needed && HasNextEggKind) ButtonNewEggButton.SetShown(true);

@@ -23,6 +23,58 @@ public sealed partial class GameManager
     /// <summary>A big integer with its thousands suffix: 1500 gives 1.5k, 999 gives 999.</summary>
     public static string ConvertToSuffix(BigInteger value)
     {
+        // The money, the egg store and the profit labels show values that change all the time but
+        // texts that come back again and again, so below 10^18 a text is kept by what it shows (its
+        // digits as rounded, whether it has a decimal, its suffix) for the culture's number format.
+        if (value.Sign >= 0 && value < SuffixCacheEnd && CultureInfo.CurrentCulture.NumberFormat is { IsReadOnly: true } format)
+        {
+            long rest = (long)value, shown = rest;
+            int suffix = 0;
+            while (rest >= 1000)
+            {
+                shown = rest;
+                rest /= 1000;
+                suffix++;
+            }
+            // As SuffixText takes it: the value itself, or the last six digits or fewer before the last division, in thousands.
+            float f = suffix == 0 ? BigInt.ToFloat(shown) : BigInt.ToFloat(shown) / 1000f;
+            int decimals = IsWholeShown(f) ? 0 : 1;
+            if (NumberText.TryRoundedDigits(f, decimals, out long digits))
+                return (_suffixTexts ??= new()).Get((digits * 2 + decimals) * 8 + suffix, (value, digits, decimals, suffix, format), static s =>
+                    NumberText.FromRoundedDigits(s.digits, s.decimals, s.format, s.format.NumberGroupSizes, Suffixes[s.suffix]) ?? SuffixText(s.value));
+        }
+        return SuffixText(value);
+    }
+
+    private static readonly BigInteger SuffixCacheEnd = BigInteger.Pow(10, 18);
+
+    [ThreadStatic] private static KeptTexts<long>? _suffixTexts;
+    [ThreadStatic] private static KeptTexts<int>? _countdownTexts;
+    [ThreadStatic] private static KeptTexts<int>? _timeTexts;
+    [ThreadStatic] private static KeptTexts<(string, int, string)>? _countTexts;
+    [ThreadStatic] private static KeptTexts<(int, bool)>? _percentTexts;
+    [ThreadStatic] private static KeptTexts<(DescriptionResearch, int)>? _researchTexts;
+    [ThreadStatic] private static KeptTexts<(string, string, string, string)>? _joinedTexts;
+
+    /// <summary>
+    /// Parts joined into one text, kept: a panel refreshed at every payout joins the same parts
+    /// again and again.
+    /// </summary>
+    public static string Joined(string a, string b, string c = "", string d = "") =>
+        (_joinedTexts ??= new()).Get((a, b, c, d), (a, b, c, d), static p => p.a + p.b + p.c + p.d);
+
+    /// <summary>A title and a letter: "Gate A".</summary>
+    public static string Named(string title, IDProp letter) => Joined(title, RecordKeys.Letter(letter));
+
+    // Whole numbers show without a decimal.
+    private static bool IsWholeShown(float f)
+    {
+        float g = Numbers.TruncateToInt32(Math.Round((double)f, MidpointRounding.ToEven));
+        return Math.Abs(g - f) < Math.Max(1e-6f * Math.Max(Math.Abs(f), Math.Abs(g)), 8 * float.Epsilon);
+    }
+
+    private static string SuffixText(BigInteger value)
+    {
         if (value >= SuffixTableEnd) return BigInt.Digits(value) + " Unoctogintillion";
 
         float f = BigInt.ToFloat(value);
@@ -47,26 +99,36 @@ public sealed partial class GameManager
             return NumberText.Format(d, whole ? "N0" : "0.0", CultureInfo.CurrentCulture) + Suffixes[i];
         }
 
-        float g = Numbers.TruncateToInt32(Math.Round((double)f, MidpointRounding.ToEven));
-        bool isWhole = Math.Abs(g - f) < Math.Max(1e-6f * Math.Max(Math.Abs(f), Math.Abs(g)), 8 * float.Epsilon);
-        return NumberText.Format(f, isWhole ? "N0" : "0.0", CultureInfo.CurrentCulture) + Suffixes[i];
+        return NumberText.Format(f, IsWholeShown(f) ? "N0" : "0.0", CultureInfo.CurrentCulture) + Suffixes[i];
     }
 
     /// <summary>A service time: 3 gives 3s, 2.25 gives 2.3s.</summary>
     public string GetTimeText(float number)
     {
         float r = number % 1f;
-        if (r == 0f)
-        {
-            Engine.Log.Write("The float number is a whole number.");
-            return NumberText.Format(number, "N0", CultureInfo.CurrentCulture) + "s";
-        }
-        Engine.Log.Write("The float number has a decimal part.");
-        return NumberText.Format(number, "F1", CultureInfo.CurrentCulture) + "s";
+        Engine.Log.Write(r == 0f ? "The float number is a whole number." : "The float number has a decimal part.");
+        // Kept by the float's bits: 0 and -0 are equal as numbers but may not show alike.
+        return (_timeTexts ??= new()).Get(BitConverter.SingleToInt32Bits(number), number, static n =>
+            NumberText.Format(n, n % 1f == 0f ? "N0" : "F1", CultureInfo.CurrentCulture) + "s");
     }
 
+    /// <summary>A level's title: "Level 12".</summary>
+    public static string LevelText(int level) => CountText("Level ", level, "");
+
+    /// <summary>A whole number between two texts, in the current culture: "12x".</summary>
+    public static string CountText(string before, int n, string after) =>
+        (_countTexts ??= new()).Get((before, n, after), (before, n, after), static p => p.before + p.n.ToString(CultureInfo.CurrentCulture) + p.after);
+
+    /// <summary>A research bonus: "x1.5" for a factor of egg value (<paramref name="factor"/>), else "+12%".</summary>
+    public static string PercentText(float percent, bool factor) =>
+        (_percentTexts ??= new()).Get((BitConverter.SingleToInt32Bits(percent), factor), (percent, factor), static p => p.factor
+            ? "x" + (p.percent / 100f).ToString("G7", CultureInfo.CurrentCulture)
+            : "+" + p.percent.ToString("G7", CultureInfo.CurrentCulture) + "%");
+
     /// <summary>A countdown: days and hours, hours and minutes, minutes and seconds, or seconds.</summary>
-    public string CovertSeconds(int totalSeconds)
+    public string CovertSeconds(int totalSeconds) => (_countdownTexts ??= new()).Get(totalSeconds, totalSeconds, static s => CountdownText(s));
+
+    private static string CountdownText(int totalSeconds)
     {
         var c = CultureInfo.CurrentCulture;
         int d = totalSeconds / 86400;
@@ -86,10 +148,20 @@ public sealed partial class GameManager
     {
         _ = Level_;
         _ = PropTier_;
+        // An effect without a sentence has no bonus to read either.
+        if ((uint)DescriptionResearch_ > (uint)DescriptionResearch.ReduceResearchCosts) return "";
+        // Kept by the effect and its bonus, the two the sentence is made of.
+        float added = DescriptionOf(DescriptionResearch_).ValueAdded;
+        return (_researchTexts ??= new()).Get((DescriptionResearch_, BitConverter.SingleToInt32Bits(added)), (DescriptionResearch_, added),
+            static p => ResearchSentence(p.DescriptionResearch_, p.added));
+    }
+
+    private static string ResearchSentence(DescriptionResearch DescriptionResearch_, float valueAdded)
+    {
         var c = CultureInfo.CurrentCulture;
         if (DescriptionResearch_ == DescriptionResearch.MultiplyEggValue)
         {
-            float factor = DescriptionOf(DescriptionResearch_).ValueAdded / 100f + 1f;
+            float factor = valueAdded / 100f + 1f;
             return factor.ToString("G7", c) + "x egg value";
         }
         string? prefix = DescriptionResearch_ switch
@@ -108,7 +180,7 @@ public sealed partial class GameManager
             _ => null,
         };
         if (prefix == null) return "";
-        return prefix + DescriptionOf(DescriptionResearch_).ValueAdded.ToString("G7", c) + "%";
+        return prefix + valueAdded.ToString("G7", c) + "%";
     }
 
     private static string GroupedDigits(BigInteger value, CultureInfo culture) => NumberText.FormatExact(value, 0, "N0", culture);

@@ -41,7 +41,31 @@ public sealed class PropData
 /// <summary>Record keys: a pen's (or lane's) letter followed by the spot's (or truck's) own letter.</summary>
 public static class RecordKeys
 {
-    public static string Of(IDProp owner, IDProp own) => owner.ToString() + own.ToString();
+    public static string Of(IDProp owner, IDProp own)
+    {
+        uint a = (uint)owner, b = (uint)own;
+        return a < Letters && b < Letters ? Keys[a * Letters + b] : Make(owner, own);
+    }
+
+    /// <summary>A letter's name, as its text shows it.</summary>
+    public static string Letter(IDProp letter) => (uint)letter < Letters ? Names[(int)letter] : letter.ToString();
+
+    private static readonly string[] Names = Enum.GetValues<IDProp>().Select(l => l.ToString()).ToArray();
+
+    // Every key of two letters, made once: the graphs and gates look records up all the time.
+    private const uint Letters = (uint)IDProp.P + 1;
+    private static readonly string[] Keys = MakeAll();
+
+    private static string[] MakeAll()
+    {
+        var keys = new string[Letters * Letters];
+        for (uint a = 0; a < Letters; a++)
+            for (uint b = 0; b < Letters; b++)
+                keys[a * Letters + b] = Make((IDProp)a, (IDProp)b);
+        return keys;
+    }
+
+    private static string Make(IDProp owner, IDProp own) => owner.ToString() + own.ToString();
 }
 
 /// <summary>Holder of one progression curve in the manager's curve tables.</summary>

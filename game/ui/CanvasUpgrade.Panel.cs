@@ -58,14 +58,14 @@ public sealed partial class CanvasUpgrade
         {
             case GateType.FirstGate:
                 level = gm.DictionaryAllDoors[key].Level;
-                p.NameText!.Text = "Gate " + d.ID;
+                p.NameText!.Text = GameManager.Named("Gate ", d.ID);
                 ShowTimeAndCoin(p);
                 p.Icon.Shade = gm.DictionaryAllFenceColor[level / 50];
                 (priceKind, payoutKind, timeKind) = (PriceType.PriceFence, PriceType.ProfitFence, TimeType.FenceTime);
                 break;
             case GateType.Tray:
                 level = gm.DictionaryAllTrays[key].Level;
-                p.NameText!.Text = "Trough " + d.ID;
+                p.NameText!.Text = GameManager.Named("Trough ", d.ID);
                 ShowTimeAndCoin(p);
                 p.Icon.Sprite = gm.DictionaryAllEatingTraySprite[level / 50];
                 (priceKind, payoutKind, timeKind) = (PriceType.PriceTray, PriceType.ProfitTray, TimeType.TrayTime);
@@ -74,11 +74,11 @@ public sealed partial class CanvasUpgrade
             {
                 var record = gm.DictionaryAllBarns[d.ID];
                 level = record.Level;
-                p.NameText!.Text = "Barn " + d.ID;
+                p.NameText!.Text = GameManager.Named("Barn ", d.ID);
                 p.PanelForTimeAndCoin!.SetShown(false);
                 p.CapacityText!.Owner.SetShown(true);
-                p.CapacityText.Text = "Capacity : " + GameManager.ConvertToSuffix(record.CurrentAmount) + "/" +
-                    GameManager.ConvertToSuffix(BarnCapacityShown(gm, level));
+                p.CapacityText.Text = GameManager.Joined("Capacity : ", GameManager.ConvertToSuffix(record.CurrentAmount), "/",
+                    GameManager.ConvertToSuffix(BarnCapacityShown(gm, level)));
                 p.MultiplyText!.Owner.SetShown(false);
                 p.CapacityMultiplyText!.Owner.SetShown(true);
                 p.Icon.Sprite = gm.DictionaryAllBarnsOpenCloseSprite[level / 50].BarnClose;
@@ -86,12 +86,12 @@ public sealed partial class CanvasUpgrade
                 break;
             }
             case GateType.BuildChickBarn:
-                p.NameText!.Text = "Chick Barn " + (IDProp)(gm.playerData.LevelAllFence + 1);
+                p.NameText!.Text = GameManager.Named("Chick Barn ", (IDProp)(gm.playerData.LevelAllFence + 1));
                 p.UnlockText.Text = "Build";
                 priceKind = PriceType.UnlockExpand_BuildFence;
                 break;
             case GateType.ExpandLane:
-                p.NameText!.Text = "Expand Lane " + (IDProp)(gm.playerData.LevelAllExpandCar + 1);
+                p.NameText!.Text = GameManager.Named("Expand Lane ", (IDProp)(gm.playerData.LevelAllExpandCar + 1));
                 p.UnlockText.Text = "Build";
                 priceKind = PriceType.UnlockExpand_BuildFence;
                 break;
@@ -127,7 +127,7 @@ public sealed partial class CanvasUpgrade
             }
             p.PanelUpgrade!.SetShown(true);
             p.PanelUnlock!.SetShown(false);
-            p.LevelText!.Text = "Level " + level.ToString(CultureInfo.CurrentCulture);
+            p.LevelText!.Text = GameManager.LevelText(level);
             var price = gm.ConvertToValueFromLevel(level, priceKind);
             int payout = Numbers.TruncateToInt32(m * BigInt.ToFloat(gm.ConvertToValueFromLevel(level, payoutKind)));
             p.ProfitText!.Text = GameManager.ConvertToSuffix(payout);
@@ -178,7 +178,11 @@ public sealed partial class CanvasUpgrade
     }
 
     /// <summary>The level multiplier as the views show it: x1.5.</summary>
-    private static string MultiplierText(float m) => "x" + NumberText.Format(m, "N1", CultureInfo.CurrentCulture);
+    private static string MultiplierText(float m) =>
+        (_multiplierTexts ??= new()).Get(BitConverter.SingleToInt32Bits(m), m, static m => "x" + NumberText.Format(m, "N1", CultureInfo.CurrentCulture));
+
+    // Kept by the float's bits, one set a thread.
+    [ThreadStatic] private static KeptTexts<int>? _multiplierTexts;
 
     // The price on the green button when the money covers it, on the gray one otherwise.
     private static void ShowPrice(bool affordable, BigInteger price, TextLabel greenText, SceneObject green, TextLabel grayText, SceneObject gray)

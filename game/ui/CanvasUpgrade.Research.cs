@@ -24,9 +24,32 @@ public sealed partial class CanvasUpgrade
         else FillOrdinaryPage(gm, panel);
     }
 
+    // A list for the items of a page being filled, taken while a fill runs: an open page is filled
+    // again at every payout.
+    [ThreadStatic] private static List<ResearchData>? _spareItems;
+
+    private static List<ResearchData> TakeItemList()
+    {
+        var list = _spareItems ?? new List<ResearchData>();
+        _spareItems = null;
+        return list;
+    }
+
+    private static void GiveBack(List<ResearchData> list)
+    {
+        list.Clear();
+        _spareItems = list;
+    }
+
     private static void FillLegendaryPage(GameManager gm, PanelUpgradeResearch panel)
     {
-        var items = new List<ResearchData>();
+        var items = TakeItemList();
+        try { FillLegendaryPage(gm, panel, items); }
+        finally { GiveBack(items); }
+    }
+
+    private static void FillLegendaryPage(GameManager gm, PanelUpgradeResearch panel, List<ResearchData> items)
+    {
         foreach (var item in gm.ListAllResearchItem)
             if (item.Tier_ == PropTier.Legendary) items.Add(item);
 
@@ -58,7 +81,13 @@ public sealed partial class CanvasUpgrade
 
     private static void FillOrdinaryPage(GameManager gm, PanelUpgradeResearch panel)
     {
-        var items = OrdinaryItems(gm.ListAllResearchItem);
+        var items = TakeItemList();
+        try { FillOrdinaryPage(gm, panel, OrdinaryItems(gm.ListAllResearchItem, items)); }
+        finally { GiveBack(items); }
+    }
+
+    private static void FillOrdinaryPage(GameManager gm, PanelUpgradeResearch panel, List<ResearchData> items)
+    {
 
         foreach (var row in panel.ListAllLegendary) row.SetShown(false);
         if (panel.ListAllOrdinary.Count == 0)
@@ -72,7 +101,6 @@ public sealed partial class CanvasUpgrade
             }
         }
 
-        var culture = CultureInfo.CurrentCulture;
         int p = 0;
         var tierBefore = PropTier.Tier2;
         foreach (var item in items)
@@ -81,7 +109,7 @@ public sealed partial class CanvasUpgrade
             {
                 var title = panel.ListAllOrdinary[p];
                 PlaceRow(panel, title, panel.TitleLevelPrefab);
-                title.Lookup<ResearchElement>()!.TitleText.Text = "Level " + ((int)item.Tier_).ToString(culture);
+                title.Lookup<ResearchElement>()!.TitleText.Text = GameManager.LevelText((int)item.Tier_);
                 p++;
             }
             tierBefore = item.Tier_;
@@ -106,9 +134,10 @@ public sealed partial class CanvasUpgrade
     }
 
     /// <summary>The items of tiers 1 to 5 by tier, list order kept within a tier.</summary>
-    public static List<ResearchData> OrdinaryItems(List<ResearchData> all)
+    public static List<ResearchData> OrdinaryItems(List<ResearchData> all) => OrdinaryItems(all, new List<ResearchData>());
+
+    private static List<ResearchData> OrdinaryItems(List<ResearchData> all, List<ResearchData> items)
     {
-        var items = new List<ResearchData>();
         for (var tier = PropTier.Tier1; tier <= PropTier.Tier5; tier++)
             foreach (var item in all)
                 if (item.Tier_ == tier) items.Add(item);

@@ -18,7 +18,7 @@ public sealed partial class CanvasUpgrade
         panel.Owner.SetShown(true);
         var target = Placement.Parent?.Owner;
         gm.CurrentObject = target;
-        panel.NameText!.Text = "Lane " + ID_Lane;
+        panel.NameText!.Text = GameManager.Named("Lane ", ID_Lane);
 
         var d = ParentSpot;
         var p = gm.UpgradeCanvas.CanvasUpgradeTrain!;
@@ -47,13 +47,13 @@ public sealed partial class CanvasUpgrade
     /// <summary>Fills one truck row; true when its truck is below the top level and the money covers its price.</summary>
     private bool FillTruckRow(GameManager gm, CanvasUpgrade row, string key, PropData record, DoorSubway stop, CanvasUpgrade objectView, BigInteger money)
     {
-        Engine.Log.Write("count__" + key);
+        if (Engine.Log.Enabled) Engine.Log.Write("count__" + key);
         int level = record.Level;
         objectView.PanelForTimeAndCoin!.SetShown(false);
         objectView.CapacityText!.Owner.SetShown(true);
 
-        row.CapacityText!.Text = "Capacity : " + GameManager.ConvertToSuffix(gm.TruckCapacityAt(level));
-        row.NameText!.Text = "Truck " + record.IDProp;
+        row.CapacityText!.Text = GameManager.Joined("Capacity : ", GameManager.ConvertToSuffix(gm.TruckCapacityAt(level)));
+        row.NameText!.Text = GameManager.Named("Truck ", record.IDProp);
         row.NameText.Owner.SetShown(true);
         row.Icon!.Sprite = gm.DictionaryAllTruckSprite[level / 50];
         row.IconUnlock!.Sprite = stop.Icon;
@@ -65,7 +65,7 @@ public sealed partial class CanvasUpgrade
         {
             row.PanelUnlock!.SetShown(false);
             row.PanelUpgrade!.SetShown(true);
-            row.LevelText!.Text = "Level " + level.ToString(CultureInfo.CurrentCulture);
+            row.LevelText!.Text = GameManager.LevelText(level);
             var price = gm.ConvertToValueFromLevel(level, PriceType.PriceTruck);
             affordable = money >= price;
             ShowPrice(affordable, price, row.PriceTextGreen!, row.ButtonGreen!, row.PriceTextGray!, row.ButtonGray!);
@@ -81,7 +81,7 @@ public sealed partial class CanvasUpgrade
             row.ButtonPriceUnlockGreen!.SetShown(false);
             row.ButtonPriceUnlockGray!.SetShown(false);
             var price = gm.ConvertToValueFromLevel(GameManager.CountBought(gm.DictionaryAllCars), PriceType.UnlockBuildBarn_NewTruck);
-            row.NameUnlockText!.Text = "Truck " + record.IDProp;
+            row.NameUnlockText!.Text = GameManager.Named("Truck ", record.IDProp);
             row.UnlockText!.Text = "Buy";
             affordable = money >= price;
             ShowUnlockPrice(row, affordable, price);

@@ -37,16 +37,13 @@ public sealed class ResearchElement : SceneBehaviour
         DescriptionResearch_ = descriptionResearch_;
 
         var gm = GameManager.Instance;
-        var culture = CultureInfo.CurrentCulture;
         int level = gm.DictionaryAllResearchLevel[ID_];
         DescriptionText.Text = gm.GetDescriptionFromResearch(level, Tier_, DescriptionResearch_);
-        LevelXText.Text = level.ToString(culture) + "x";
+        LevelXText.Text = GameManager.CountText("", level, "x");
 
         int max = gm.DescriptionOf(DescriptionResearch_).MaxLevel;
         float q = gm.GetPercentFromResearch(level, Tier_, DescriptionResearch_);
-        PercentBarText.Text = DescriptionResearch_ == DescriptionResearch.MultiplyEggValue
-            ? "x" + (q / 100f).ToString("G7", culture)
-            : "+" + q.ToString("G7", culture) + "%";
+        PercentBarText.Text = GameManager.PercentText(q, factor: DescriptionResearch_ == DescriptionResearch.MultiplyEggValue);
 
         // A level past the top (a saved game from before the designer lowered it) shows as the top.
         bool atTop = level >= max;

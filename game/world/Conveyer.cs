@@ -16,6 +16,11 @@ public sealed class Conveyer : SceneBehaviour
     // on whichever tray is current when it arrives.
     private SceneObject? _centreTray;
     private List<IDProp> _passKeys = new();
+    // The arrival of each pooled egg and the hiding of each full tray, made once for each: an egg
+    // leaves a barn every few frames.
+    private Dictionary<Egg, Action> _arrivals = new(ReferenceEqualityComparer.Instance);
+    private Dictionary<SceneObject, Action> _hideTray = new(ReferenceEqualityComparer.Instance);
+    private GameManager? _arrivalsOf;
 
     /// <summary>The tray collecting arriving eggs; none before the conveyor has put one out.</summary>
     public SceneObject? CentreTray => _centreTray;
@@ -25,6 +30,9 @@ public sealed class Conveyer : SceneBehaviour
         base.ResetRuntimeState();
         _centreTray = null;
         _passKeys = new();
+        _arrivals = new(ReferenceEqualityComparer.Instance);
+        _hideTray = new(ReferenceEqualityComparer.Instance);
+        _arrivalsOf = null;
     }
 
     public override void OnFirstRun() => Engine.Scheduler.Launch(RunConveyer(), ScheduleSegment.PerFrame);
@@ -91,14 +99,35 @@ public sealed class Conveyer : SceneBehaviour
         var value = egg.Lookup<Egg>() ?? throw new InvalidOperationException($"Pooled egg {egg.Name} has no Egg.");
         value.Value = EggValue(n);
 
-        var chain = TweenKit.NewChain();
+        // No handle of the chain or its tweens is kept: the kit takes them back once the egg has arrived.
+        var chain = TweenKit.NewRecycledChain();
         chain.Then(TweenKit.MoveTo(egg, start.Placement.ChildAt(1).Position, SegmentSeconds).SetEase(TweenKit.LinearEase));
         for (int b = (int)barn.ID - 1; b >= 0; b--)
             chain.Then(TweenKit.MoveTo(egg, gm.ListBarn[b].ListPositionEggConveyerStraight[k].Placement.Position, SegmentSeconds).SetEase(TweenKit.LinearEase));
-        var close = TweenKit.ScaleTo(egg, egg.Placement.LocalScale, 0.01f).SetEase(TweenKit.LinearEase);
-        close.WhenDone(() => Arrive(gm, value));
-        chain.Then(close);
+        chain.Then(TweenKit.ScaleTo(egg, egg.Placement.LocalScale, 0.01f).SetEase(TweenKit.LinearEase).WhenDone(ArrivalOf(gm, value)));
     }
+
+    private Action ArrivalOf(GameManager gm, Egg egg)
+    {
+        if (!ReferenceEquals(_arrivalsOf, gm))
+        {
+            _arrivals.Clear();
+            _hideTray.Clear();
+            _arrivalsOf = gm;
+        }
+        if (!_arrivals.TryGetValue(egg, out var arrive)) _arrivals.Add(egg, arrive = NewArrival(gm, egg));
+        return arrive;
+    }
+
+    private Action HidingOf(SceneObject tray)
+    {
+        if (!_hideTray.TryGetValue(tray, out var hide)) _hideTray.Add(tray, hide = NewHiding(tray));
+        return hide;
+    }
+
+    // On their own, as a method whose lambda captures its parameters makes their closure at every call.
+    private Action NewArrival(GameManager gm, Egg egg) => () => Arrive(gm, egg);
+    private static Action NewHiding(SceneObject tray) => () => tray.SetShown(false);
 
     private void Arrive(GameManager gm, Egg egg)
     {
@@ -115,7 +144,7 @@ public sealed class Conveyer : SceneBehaviour
         if (gm.countEggIntray < GameManager.EggsPerTray) return;
         tray.Placement.SetParent(gm.ParentEggStack, keepWorld: true);
         gm.ArrangeEggTray();
-        TweenKit.LocalMoveTo(tray, FullTrayRest, 0.1f).WhenDone(() => tray.SetShown(false));
+        TweenKit.NewRecycledChain().Then(TweenKit.LocalMoveTo(tray, FullTrayRest, 0.1f)).WhenDone(HidingOf(tray));
         gm.countEggIntray = 0;
 
         var next = gm.PoolEggTrayCenter.GetOneFlower();

@@ -108,14 +108,14 @@ public sealed class DoorSubway : SceneBehaviour
             chick.Chicken.SetShown(true);
             own!.Silence();
             chick.VibrelChicken.Trigger();
-            Engine.Scheduler.Launch(GoToBarn(chick), ScheduleSegment.PerFrame);
+            Engine.Scheduler.Start(GoToBarn(chick), ScheduleSegment.PerFrame);
         }
         else
         {
             DoorOpen!.SetShown(true);
             DoorClose!.SetShown(false);
             Engine.Log.Write("setStatus....");
-            Engine.Scheduler.Launch(chick.SetBackToCrowd(), ScheduleSegment.PerFrame);
+            Engine.Scheduler.Start(chick.SetBackToCrowd(), ScheduleSegment.PerFrame);
             chick.agent.SetMotion(3f, 1f);
             chick.statusPassenger_ = StatusPassenger.GoToEat;
             var pen = chick.currentFence;
@@ -154,9 +154,6 @@ public sealed class DoorSubway : SceneBehaviour
     }
 
     /// <summary>Half a second after its growth the chicken sets off for the barns, whatever the spot does meanwhile.</summary>
-    public TimedRoutine GoToBarn(Passenger chicken)
-    {
-        yield return RoutineScheduler.ResumeAfter(0.5);
-        chicken.statusPassenger_ = StatusPassenger.GoToBarn;
-    }
+    public TimedRoutine GoToBarn(Passenger chicken) =>
+        DelayedCall.Begin(ref chicken.ToBarnCall, 0.5, static c => c.statusPassenger_ = StatusPassenger.GoToBarn, chicken);
 }

@@ -102,13 +102,27 @@ public sealed partial class Passenger : SceneBehaviour
     }
 
     /// <summary>After a gate: unless a trough took it meanwhile, the chick waits almost still near the troughs.</summary>
-    public TimedRoutine SetBackToCrowd()
+    public TimedRoutine SetBackToCrowd() => DelayedCall.Begin(ref _backToCrowd, 2.5, static c => c.BackToCrowd(), this);
+
+    private void BackToCrowd()
     {
-        yield return RoutineScheduler.ResumeAfter(2.5);
-        if (IsAssignGate) yield break;
+        if (IsAssignGate) return;
         ResetAssignPassenger();
         agent.SetFlockStop(true, 0.4f);
         agent.SetMotion(0.02f, 0.1f);
+    }
+
+    // The waits of a chick's cycle, each begun again once it has ended: a flock of hundreds runs
+    // through them every few seconds.
+    private DelayedCall<Passenger>? _backToCrowd;
+    internal DelayedCall<Passenger>? ToBarnCall;
+    private DelayedCall<(Passenger Chicken, DoorSubway Barn)>? _barnStay;
+
+    protected override void ResetRuntimeState()
+    {
+        base.ResetRuntimeState();
+        _backToCrowd = ToBarnCall = null;
+        _barnStay = null;
     }
 
     /// <summary>Back to a chick in the crowd at its pen's respawn point.</summary>
@@ -126,12 +140,12 @@ public sealed partial class Passenger : SceneBehaviour
     }
 
     /// <summary>The stay in a barn: 2 s, then the reset and the barn's counters.</summary>
-    public TimedRoutine ResetChicken_(DoorSubway TempDoorSubway)
-    {
-        yield return RoutineScheduler.ResumeAfter(2.0);
-        ResetChicken();
-        GameManager.Instance.SetAmountChickenText(TempDoorSubway);
-    }
+    public TimedRoutine ResetChicken_(DoorSubway TempDoorSubway) =>
+        DelayedCall.Begin<(Passenger Chicken, DoorSubway Barn)>(ref _barnStay, 2.0, static stay =>
+        {
+            stay.Chicken.ResetChicken();
+            GameManager.Instance.SetAmountChickenText(stay.Barn);
+        }, (this, TempDoorSubway));
 
     // The goal is set again every frame, so a chicken turns as soon as the first barn with room changes.
     private void SearchBarn()
@@ -170,7 +184,7 @@ public sealed partial class Passenger : SceneBehaviour
             gm.DictionaryAllBarns[barn.ID].CurrentAmount++;
             isInBarn = true;
             if (log.Enabled) log.Write("currentAmount..");
-            Engine.Scheduler.Launch(ResetChicken_(barn), ScheduleSegment.FixedStep);
+            Engine.Scheduler.Start(ResetChicken_(barn), ScheduleSegment.FixedStep);
         }
     }
 

@@ -31,7 +31,9 @@ public sealed class EditorDictionary<TKey, TValue> : IDictionary<TKey, TValue>, 
 
     public int Count => _map.Count;
     public bool IsReadOnly => false;
-    public IReadOnlyList<TKey> OrderedKeys => _order;
+    /// <summary>The keys in insertion order, as a view that walks them without allocating.</summary>
+    public KeyList OrderedKeys => _keys ??= new KeyList(_order);
+    private KeyList? _keys;
     public ICollection<TKey> Keys => _order.ToList();
     public ICollection<TValue> Values => _order.Select(k => _map[k]).ToList();
     IEnumerable<TKey> IReadOnlyDictionary<TKey, TValue>.Keys => _order;
@@ -87,6 +89,28 @@ public sealed class EditorDictionary<TKey, TValue> : IDictionary<TKey, TValue>, 
     public Enumerator GetEnumerator() => new(this);
     IEnumerator<KeyValuePair<TKey, TValue>> IEnumerable<KeyValuePair<TKey, TValue>>.GetEnumerator() => GetEnumerator();
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    /// <summary>
+    /// A read-only view of the keys in order. Its own enumerator is a struct, so a <c>foreach</c>
+    /// over it allocates nothing, where one over a list typed as an interface boxes its enumerator.
+    /// </summary>
+    public sealed class KeyList : IReadOnlyList<TKey>, ICollection<TKey>
+    {
+        private readonly List<TKey> _keys;
+        internal KeyList(List<TKey> keys) => _keys = keys;
+
+        public TKey this[int index] => _keys[index];
+        public int Count => _keys.Count;
+        public bool IsReadOnly => true;
+        public bool Contains(TKey item) => _keys.Contains(item);
+        public void CopyTo(TKey[] array, int arrayIndex) => _keys.CopyTo(array, arrayIndex);
+        public List<TKey>.Enumerator GetEnumerator() => _keys.GetEnumerator();
+        IEnumerator<TKey> IEnumerable<TKey>.GetEnumerator() => _keys.GetEnumerator();
+        IEnumerator IEnumerable.GetEnumerator() => _keys.GetEnumerator();
+        void ICollection<TKey>.Add(TKey item) => throw new NotSupportedException("The keys are read-only.");
+        void ICollection<TKey>.Clear() => throw new NotSupportedException("The keys are read-only.");
+        bool ICollection<TKey>.Remove(TKey item) => throw new NotSupportedException("The keys are read-only.");
+    }
 
     /// <summary>Allocation-free enumeration in insertion order; changing the dictionary while enumerating throws.</summary>
     public struct Enumerator : IEnumerator<KeyValuePair<TKey, TValue>>

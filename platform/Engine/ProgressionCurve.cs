@@ -52,13 +52,32 @@ public enum CurveKind { DesignedCurve, Constant, Linear }
 /// </summary>
 public sealed class ProgressionCurve : DataAsset
 {
-    public CurveKind Kind { get; set; } = CurveKind.DesignedCurve;
-    public int LevelSpan { get; set; } = 1;
-    public KeyedCurve CurveShape { get; set; } = KeyedCurve.Line(0, 0, 1, 1);
+    private CurveKind _kind = CurveKind.DesignedCurve;
+    private int _levelSpan = 1;
+    private KeyedCurve _shape = KeyedCurve.Line(0, 0, 1, 1);
+    private string _peakValueText = "";
+
+    public CurveKind Kind { get => _kind; set { _kind = value; _values.Clear(); } }
+    public int LevelSpan { get => _levelSpan; set { _levelSpan = value; _values.Clear(); } }
+    public KeyedCurve CurveShape { get => _shape; set { _shape = value; _values.Clear(); } }
     /// <summary>The value at t = 1 as decimal text; empty counts as 0.</summary>
-    public string PeakValueText { get; set; } = "";
+    public string PeakValueText { get => _peakValueText; set { _peakValueText = value; _values.Clear(); } }
+
+    // Values by level, kept while the curve stays the same: prices and payouts are read at every
+    // payout, and a big peak makes each working out allocate.
+    private readonly Dictionary<int, BigInteger> _values = new();
+    private const int MaxKeptValues = 4096;
 
     public BigInteger ValueForLevel(int level)
+    {
+        if (_values.TryGetValue(level, out var kept)) return kept;
+        var value = WorkOut(level);
+        if (_values.Count >= MaxKeptValues) _values.Clear();
+        _values.Add(level, value);
+        return value;
+    }
+
+    private BigInteger WorkOut(int level)
     {
         if (Kind != CurveKind.DesignedCurve) return BigInteger.Zero;
         float inv = 1f / LevelSpan;

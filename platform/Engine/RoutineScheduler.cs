@@ -11,7 +11,7 @@ public sealed class RoutineWait
 
 public abstract class RoutineBase
 {
-    private readonly TimedRoutine _body;
+    private TimedRoutine _body;
     private readonly GameEngine _engine;
     private readonly string _where;
     private double _resumeAt = double.NegativeInfinity;
@@ -60,6 +60,15 @@ public abstract class RoutineBase
 
     protected virtual void OnEnded() { }
 
+    // As new, with another body: for the scheduler's own bookkeeping of routines that no one holds.
+    private protected void Restart(TimedRoutine body)
+    {
+        _body = body;
+        _resumeAt = double.NegativeInfinity;
+        _lastTick = long.MinValue;
+        Done = false;
+    }
+
     internal void End()
     {
         if (Done) return;
@@ -70,9 +79,89 @@ public abstract class RoutineBase
 
 public sealed class ScheduledRoutine : RoutineBase
 {
-    public ScheduleSegment Segment { get; }
+    public ScheduleSegment Segment { get; private set; }
+    // Started without a handle: the scheduler takes it back once it has ended.
+    internal bool Unheld;
     internal ScheduledRoutine(TimedRoutine body, GameEngine engine, ScheduleSegment segment) : base(body, engine, "routine") => Segment = segment;
     public void Kill() => Done = true;
+
+    internal void Restart(TimedRoutine body, ScheduleSegment segment)
+    {
+        Restart(body);
+        Segment = segment;
+    }
+}
+
+/// <summary>
+/// A routine that waits some seconds of its segment and then makes one call, as a routine of
+/// <c>yield return RoutineScheduler.ResumeAfter(seconds);</c> and the call would. Unlike such a
+/// routine it can be begun again once it has ended, so work that waits in the same way again and
+/// again allocates nothing; one that is under way is never begun again (see <see cref="DelayedCall.Begin"/>).
+/// </summary>
+public sealed class DelayedCall<T> : TimedRoutine
+{
+    private const int Begun = 0, Waiting = 1, Ended = 2;
+    private readonly RoutineWait _wait;
+    private readonly Action<T> _call;
+    private T _argument = default!;
+    private int _state = Ended;
+
+    public DelayedCall(double seconds, Action<T> call)
+    {
+        _wait = RoutineScheduler.ResumeAfter(seconds);
+        _call = call;
+    }
+
+    /// <summary>Ended, or never begun: a routine no scheduler will step again.</summary>
+    public bool HasEnded => _state == Ended;
+
+    internal TimedRoutine Begin(T argument)
+    {
+        if (_state != Ended) throw new InvalidOperationException("A delayed call under way cannot begin again.");
+        _argument = argument;
+        _state = Begun;
+        return this;
+    }
+
+    public RoutineWait? Current { get; private set; }
+    object? System.Collections.IEnumerator.Current => Current;
+
+    public bool MoveNext()
+    {
+        switch (_state)
+        {
+            case Begun:
+                _state = Waiting;
+                Current = _wait;
+                return true;
+            case Waiting:
+                _state = Ended;
+                Current = null;
+                var argument = _argument;
+                _argument = default!;
+                _call(argument);
+                return false;
+            default:
+                return false;
+        }
+    }
+
+    public void Reset() => throw new NotSupportedException();
+    public void Dispose() { }
+}
+
+public static class DelayedCall
+{
+    /// <summary>
+    /// The routine that waits <paramref name="seconds"/> and then calls <paramref name="call"/> with
+    /// <paramref name="argument"/>: the one kept in <paramref name="kept"/> once it has ended, else a
+    /// new one, kept from then on. The call should be the same every time (a static lambda).
+    /// </summary>
+    public static TimedRoutine Begin<T>(ref DelayedCall<T>? kept, double seconds, Action<T> call, T argument)
+    {
+        if (kept is not { HasEnded: true }) kept = new DelayedCall<T>(seconds, call);
+        return kept.Begin(argument);
+    }
 }
 
 /// <summary>
@@ -85,6 +174,9 @@ public sealed class RoutineScheduler
     private readonly List<ScheduledRoutine> _perFrame = new();
     private readonly List<ScheduledRoutine> _fixed = new();
     private readonly List<EngineRoutine> _engineRoutines = new();
+    // Ended routines that were started without a handle, to be used again.
+    private readonly Stack<ScheduledRoutine> _spare = new();
+    private readonly Predicate<ScheduledRoutine> _removeDone;
 
     /// <summary>Seconds of per-frame time since the engine started.</summary>
     public double PerFrameTime { get; private set; }
@@ -100,7 +192,16 @@ public sealed class RoutineScheduler
     // that is beginning, so the frame's routine pass does not step it a second time.
     internal long PerFrameStartTick => InInput ? FrameTicks + 1 : FrameTicks;
 
-    internal RoutineScheduler(GameEngine engine) => _engine = engine;
+    internal RoutineScheduler(GameEngine engine)
+    {
+        _engine = engine;
+        _removeDone = r =>
+        {
+            if (!r.Done) return false;
+            if (r.Unheld) _spare.Push(r);
+            return true;
+        };
+    }
 
     /// <summary>A wait of some seconds of the routine's segment. Waits of the same length are one shared object.</summary>
     public static RoutineWait ResumeAfter(double seconds)
@@ -117,9 +218,29 @@ public sealed class RoutineScheduler
     // Immutable values only, so sharing them between engines and threads is safe.
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<double, RoutineWait> WaitCache = new();
 
-    public ScheduledRoutine Launch(TimedRoutine routine, ScheduleSegment segment = ScheduleSegment.PerFrame)
+    public ScheduledRoutine Launch(TimedRoutine routine, ScheduleSegment segment = ScheduleSegment.PerFrame) =>
+        Run(new ScheduledRoutine(routine, _engine, segment));
+
+    /// <summary>
+    /// Launches a routine as <see cref="Launch"/> does, for a caller that needs no handle of it:
+    /// the scheduler's bookkeeping of it is used again once it has ended.
+    /// </summary>
+    public void Start(TimedRoutine routine, ScheduleSegment segment = ScheduleSegment.PerFrame)
     {
-        var r = new ScheduledRoutine(routine, _engine, segment);
+        ScheduledRoutine r;
+        if (_spare.Count > 0)
+        {
+            r = _spare.Pop();
+            r.Restart(routine, segment);
+        }
+        else r = new ScheduledRoutine(routine, _engine, segment) { Unheld = true };
+        Run(r);
+        if (r.Done) _spare.Push(r);
+    }
+
+    private ScheduledRoutine Run(ScheduledRoutine r)
+    {
+        var segment = r.Segment;
         if (segment == ScheduleSegment.FixedStep) r.Step(FixedTime, FixedTicks);
         else r.Step(PerFrameTime, PerFrameStartTick);
         if (!r.Done) (segment == ScheduleSegment.FixedStep ? _fixed : _perFrame).Add(r);
@@ -157,10 +278,10 @@ public sealed class RoutineScheduler
         _engineRoutines.RemoveAll(static r => r.Done);
     }
 
-    private static void RunList(List<ScheduledRoutine> list, double time, long tick)
+    private void RunList(List<ScheduledRoutine> list, double time, long tick)
     {
         int n = list.Count;
         for (int i = 0; i < n; i++) list[i].Step(time, tick);
-        list.RemoveAll(static r => r.Done);
+        list.RemoveAll(_removeDone);
     }
 }

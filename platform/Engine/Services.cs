@@ -191,9 +191,25 @@ public sealed class PublisherSdk
 public sealed class SceneEvent
 {
     private readonly List<Action> _listeners = new();
-    public void AddListener(Action a) => _listeners.Add(a);
-    public void RemoveListener(Action a) => _listeners.Remove(a);
+    // The bound operations as an invocation sees them, made again only after a change of the list:
+    // operations bound or unbound by an invocation under way take effect from the next one.
+    private Action[]? _snapshot;
+
+    public void AddListener(Action a)
+    {
+        _listeners.Add(a);
+        _snapshot = null;
+    }
+
+    public void RemoveListener(Action a)
+    {
+        if (_listeners.Remove(a)) _snapshot = null;
+    }
+
     public int ListenerCount => _listeners.Count;
+
+    private Action[] Snapshot => _snapshot ??= _listeners.ToArray();
+
     public void Invoke()
     {
         switch (_listeners.Count)
@@ -201,7 +217,7 @@ public sealed class SceneEvent
             case 0: return;
             case 1: _listeners[0](); return;
             default:
-                foreach (var l in _listeners.ToArray()) l();
+                foreach (var l in Snapshot) l();
                 return;
         }
     }
@@ -217,7 +233,7 @@ public sealed class SceneEvent
             case 0: return;
             case 1: Run(engine, where, _listeners[0]); return;
             default:
-                foreach (var l in _listeners.ToArray()) Run(engine, where, l);
+                foreach (var l in Snapshot) Run(engine, where, l);
                 return;
         }
     }

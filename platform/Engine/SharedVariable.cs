@@ -7,19 +7,27 @@ namespace EggFarm.Platform;
 public sealed class ValueEvent
 {
     private readonly List<Action<SharedVariable>> _listeners = new();
+    // The listeners as a raise sees them, made again only after a change of the list, so that a
+    // write in the frame's work allocates nothing; a raise under way keeps the array it started with.
+    private Action<SharedVariable>[]? _snapshot;
 
     public void Subscribe(Action<SharedVariable> listener)
     {
-        if (!_listeners.Contains(listener)) _listeners.Add(listener);
+        if (_listeners.Contains(listener)) return;
+        _listeners.Add(listener);
+        _snapshot = null;
     }
 
-    public void Unsubscribe(Action<SharedVariable> listener) => _listeners.Remove(listener);
+    public void Unsubscribe(Action<SharedVariable> listener)
+    {
+        if (_listeners.Remove(listener)) _snapshot = null;
+    }
 
     public int Count => _listeners.Count;
 
     internal void Raise(SharedVariable source)
     {
-        var snapshot = _listeners.ToArray();
+        var snapshot = _snapshot ??= _listeners.ToArray();
         for (int i = snapshot.Length - 1; i >= 0; i--) snapshot[i](source);
     }
 }

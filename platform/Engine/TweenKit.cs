@@ -5,16 +5,18 @@ public enum Ease { OutQuad, Linear, InOutQuad }
 /// <summary>One running tween, or a chain of them.</summary>
 public abstract class TweenHandle
 {
-    // Made with the first callback: most tweens have none.
-    private List<Action>? _done;
-    public SceneObject? Target { get; protected init; }
+    // Most tweens have no callback and nearly all the others one: a list only from the second on.
+    private Action? _done;
+    private List<Action>? _moreDone;
+    public SceneObject? Target { get; private protected set; }
     public bool IsDone { get; internal set; }
     public bool Killed { get; internal set; }
 
     /// <summary>Adds a completion callback; it runs once when the tween ends normally, never when killed.</summary>
     public TweenHandle WhenDone(Action callback)
     {
-        (_done ??= new List<Action>()).Add(callback);
+        if (_done == null) _done = callback;
+        else (_moreDone ??= new List<Action>()).Add(callback);
         return this;
     }
 
@@ -22,7 +24,20 @@ public abstract class TweenHandle
     {
         IsDone = true;
         if (_done == null) return;
-        foreach (var c in _done) engine.Guard("tween completion", c);
+        engine.Guard("tween completion", _done);
+        if (_moreDone == null) return;
+        foreach (var c in _moreDone) engine.Guard("tween completion", c);
+    }
+
+    // As new, for the kit to hand out again.
+    private protected void ResetHandle()
+    {
+        _done = null;
+        _moreDone?.Clear();
+        Target = null;
+        IsDone = false;
+        Killed = false;
+        Leftover = 0;
     }
 
     /// <summary>Advances by dt; returns true when finished this step.</summary>
@@ -42,7 +57,7 @@ public class Tween : TweenHandle
     // Frame lengths are floats (0.02f is a little below 0.02): a tween whose time is reached to
     // within a microsecond ends on that frame rather than one frame late.
     private const double EndSlack = 1e-6;
-    public float Seconds { get; }
+    public float Seconds { get; private set; }
     public Ease Easing { get; private set; } = TweenKit.DefaultEase;
 
     internal Tween(SceneObject target, float seconds, Action capture, Action<float> apply)
@@ -58,6 +73,17 @@ public class Tween : TweenHandle
     {
         Target = target;
         Seconds = seconds;
+    }
+
+    // Set up afresh, as the constructor leaves a tween.
+    private protected void Restart(SceneObject target, float seconds)
+    {
+        ResetHandle();
+        Target = target;
+        Seconds = seconds;
+        Easing = TweenKit.DefaultEase;
+        _captured = false;
+        _elapsed = 0;
     }
 
     /// <summary>Takes the start value, at the first step.</summary>
@@ -95,6 +121,18 @@ public sealed class TweenChain : TweenHandle
 {
     private readonly List<TweenHandle> _items = new();
     private int _index;
+
+    /// <summary>Made by <see cref="TweenKit.NewRecycledChain"/>: the kit takes the chain and its tweens back once it ends.</summary>
+    internal bool Recycled { get; set; }
+    internal List<TweenHandle> Items => _items;
+
+    internal void Reset()
+    {
+        ResetHandle();
+        _items.Clear();
+        _index = 0;
+        Recycled = false;
+    }
 
     public TweenChain Then(TweenHandle tween)
     {
@@ -142,27 +180,80 @@ public sealed class TweenKit
     private readonly GameEngine _engine;
     private readonly List<TweenHandle> _active = new();
     private readonly List<TweenHandle> _pending = new();
+    // Recycled chains that ended in the last step, and what they gave back, to be handed out again.
+    private readonly List<TweenChain> _ended = new();
+    private readonly Stack<PlacementTween> _spareTweens = new();
+    private readonly Stack<TweenChain> _spareChains = new();
+    private readonly Predicate<TweenHandle> _removeEnded;
 
-    internal TweenKit(GameEngine engine) => _engine = engine;
+    internal TweenKit(GameEngine engine)
+    {
+        _engine = engine;
+        _removeEnded = t =>
+        {
+            if (!t.Killed && !t.IsDone) return false;
+            if (t is TweenChain { Recycled: true } chain) _ended.Add(chain);
+            return true;
+        };
+    }
 
     public int ActiveCount => _active.Count + _pending.Count;
 
     private static GameEngine E => GameEngine.Current;
 
     public static Tween MoveTo(SceneObject target, Vector3 end, float seconds) =>
-        E.Tweens.Add(new PlacementTween(target, PlacementTween.Kind.Position, end, seconds));
+        E.Tweens.NewPlacementTween(target, PlacementTween.Kind.Position, end, seconds);
 
     public static Tween LocalMoveTo(SceneObject target, Vector3 end, float seconds) =>
-        E.Tweens.Add(new PlacementTween(target, PlacementTween.Kind.LocalPosition, end, seconds));
+        E.Tweens.NewPlacementTween(target, PlacementTween.Kind.LocalPosition, end, seconds);
 
     public static Tween ScaleTo(SceneObject target, Vector3 end, float seconds) =>
-        E.Tweens.Add(new PlacementTween(target, PlacementTween.Kind.Scale, end, seconds));
+        E.Tweens.NewPlacementTween(target, PlacementTween.Kind.Scale, end, seconds);
 
     /// <summary>Moves in local space to <paramref name="end"/> while jumping <paramref name="jumps"/> times with the given height.</summary>
     public static Tween LocalJumpTo(SceneObject target, Vector3 end, float height, int jumps, float seconds) =>
-        E.Tweens.Add(new PlacementTween(target, PlacementTween.Kind.LocalPosition, end, seconds, height, Math.Max(1, jumps)));
+        E.Tweens.NewPlacementTween(target, PlacementTween.Kind.LocalPosition, end, seconds, height, Math.Max(1, jumps));
 
     public static TweenChain NewChain() => E.Tweens.Add(new TweenChain());
+
+    /// <summary>
+    /// A chain for work that starts tweens all the time (an egg down the belt): once it has ended
+    /// or been killed, the kit takes it and the tweens handed to it back and hands them out again
+    /// as new ones. So nothing may keep its handle, or the handle of a tween given to it, past the
+    /// statement that builds it, nor give such a tween to another chain.
+    /// </summary>
+    public static TweenChain NewRecycledChain()
+    {
+        var kit = E.Tweens;
+        var chain = kit._spareChains.Count > 0 ? kit._spareChains.Pop() : new TweenChain();
+        chain.Recycled = true;
+        return kit.Add(chain);
+    }
+
+    private PlacementTween NewPlacementTween(SceneObject target, PlacementTween.Kind kind, Vector3 end, float seconds, float height = 0, int jumps = 0)
+    {
+        if (_spareTweens.Count == 0) return Add(new PlacementTween(target, kind, end, seconds, height, jumps));
+        var t = _spareTweens.Pop();
+        t.Restart(target, kind, end, seconds, height, jumps);
+        return Add(t);
+    }
+
+    // Past the step the chain ended in, nothing refers to it or its tweens any more.
+    private void TakeBackEnded()
+    {
+        foreach (var chain in _ended)
+        {
+            foreach (var item in chain.Items)
+                if (item is PlacementTween { Spare: false } p)
+                {
+                    p.Spare = true;
+                    _spareTweens.Push(p);
+                }
+            chain.Reset();
+            _spareChains.Push(chain);
+        }
+        _ended.Clear();
+    }
 
     /// <summary>Stops every tween and chain of a target without completing them.</summary>
     public static void KillAllOf(SceneObject target) => E.Tweens.Kill(target);
@@ -200,6 +291,7 @@ public sealed class TweenKit
                 if (!t.IsDone) _active.Add(t); // tweens taken into a chain are stepped by it
             _pending.Clear();
         }
+        if (_ended.Count > 0) TakeBackEnded();
         int n = _active.Count;
         for (int i = 0; i < n; i++)
         {
@@ -210,7 +302,7 @@ public sealed class TweenKit
             catch (Exception ex) { _engine.ReportError("tween", ex); t.Killed = true; }
             if (finished && !t.Killed) t.Complete(_engine);
         }
-        _active.RemoveAll(static t => t.Killed || t.IsDone);
+        _active.RemoveAll(_removeEnded);
     }
 }
 
@@ -222,12 +314,14 @@ internal sealed class PlacementTween : Tween
 {
     public enum Kind { Position, LocalPosition, Scale }
 
-    private readonly Placement _placement;
-    private readonly Kind _kind;
-    private readonly Vector3 _end;
-    private readonly float _height;
-    private readonly int _jumps;
+    private Placement _placement;
+    private Kind _kind;
+    private Vector3 _end;
+    private float _height;
+    private int _jumps;
     private Vector3 _start;
+    /// <summary>Taken back by the kit, waiting to be handed out again.</summary>
+    internal bool Spare;
 
     public PlacementTween(SceneObject target, Kind kind, Vector3 end, float seconds, float height = 0, int jumps = 0)
         : base(target, seconds)
@@ -237,6 +331,18 @@ internal sealed class PlacementTween : Tween
         _end = end;
         _height = height;
         _jumps = jumps;
+    }
+
+    internal void Restart(SceneObject target, Kind kind, Vector3 end, float seconds, float height, int jumps)
+    {
+        Restart(target, seconds);
+        Spare = false;
+        _placement = target.Placement;
+        _kind = kind;
+        _end = end;
+        _height = height;
+        _jumps = jumps;
+        _start = default;
     }
 
     private protected override void Capture() => _start = _kind switch

@@ -20,6 +20,30 @@ public class SteadyStateAllocationTests
         while (true) yield return RoutineScheduler.ResumeAfter(seconds);
     }
 
+    // An egg down a belt every few frames: once the first chains have ended, the kit hands their
+    // tweens out again.
+    private static TimedRoutine Belt(SceneObject egg)
+    {
+        while (true)
+        {
+            TweenKit.NewRecycledChain()
+                .Then(TweenKit.MoveTo(egg, new Vector3(5, 0, 0), 0.3f).SetEase(TweenKit.LinearEase))
+                .Then(TweenKit.ScaleTo(egg, Vector3.One, 0.01f));
+            yield return RoutineScheduler.ResumeAfter(0.1);
+        }
+    }
+
+    // A chick's waits: a short wait started without a handle every few frames, begun again once ended.
+    private static TimedRoutine Waits(GameEngine e, SceneObject chick)
+    {
+        DelayedCall<SceneObject>? kept = null;
+        while (true)
+        {
+            e.Scheduler.Start(DelayedCall.Begin(ref kept, 0.08, static o => o.Placement.LocalScale = Vector3.One, chick));
+            yield return RoutineScheduler.ResumeAfter(0.1);
+        }
+    }
+
     [Fact]
     public void A_frame_of_running_behaviours_routines_tweens_and_effects_allocates_nothing()
     {
@@ -42,6 +66,8 @@ public class SteadyStateAllocationTests
             TweenKit.NewChain().Then(TweenKit.ScaleTo(o, new Vector3(2, 2, 2), 1000)).Then(TweenKit.LocalJumpTo(o, Vector3.One, 1, 3, 10));
             e.Scheduler.Launch(Loop(0.1 + i % 3 * 0.05));
             e.Scheduler.Launch(Loop(0.2), ScheduleSegment.FixedStep);
+            if (i % 10 == 0) e.Scheduler.Launch(Belt(o));
+            if (i % 10 == 5) e.Scheduler.Launch(Waits(e, o));
         }
         t.Frames(120);
         Assert.Equal(0, Allocations.LeastOf(() => t.Frames(200)));

@@ -188,3 +188,53 @@ public class TweenChainTimingTests
         Assert.Equal(Vector3.One, o.Placement.Position);
     }
 }
+
+public class RecycledChainTests
+{
+    // A belt of eggs: every few frames a chain of moves with a jump and callbacks, some eggs taken
+    // off midway, and plain tweens started in between that may get tweens the kit took back. The
+    // objects' placements and the callbacks, frame by frame.
+    private static List<string> Play(bool recycled)
+    {
+        using var t = new TestEngine();
+        var log = new List<string>();
+        var eggs = Enumerable.Range(0, 6).Select(i => SceneObject.Create("egg " + i)).ToArray();
+        for (int frame = 0; frame < 400; frame++)
+        {
+            if (frame % 7 == 0)
+            {
+                var egg = eggs[frame / 7 % eggs.Length];
+                int n = frame;
+                var chain = recycled ? TweenKit.NewRecycledChain() : TweenKit.NewChain();
+                chain.Then(TweenKit.MoveTo(egg, new Vector3(n % 5, 1, 0), 0.1f + n % 3 * 0.05f).SetEase(TweenKit.LinearEase));
+                chain.Then(TweenKit.LocalJumpTo(egg, new Vector3(0, n % 4, 1), 0.5f, 2, 0.2f).WhenDone(() => log.Add($"jumped {n} at {t.Engine.FrameCount}")));
+                chain.Then(TweenKit.ScaleTo(egg, new Vector3(1 + n % 2, 1, 1), 0.05f));
+                chain.WhenDone(() => log.Add($"arrived {n} at {t.Engine.FrameCount}"));
+            }
+            if (frame % 11 == 5) TweenKit.KillAllOf(eggs[frame % eggs.Length]);
+            if (frame % 13 == 3)
+            {
+                int n = frame;
+                TweenKit.LocalMoveTo(eggs[frame % eggs.Length], new Vector3(-1, n % 3, 0), 0.15f).WhenDone(() => log.Add($"moved {n} at {t.Engine.FrameCount}"));
+            }
+            t.Engine.Step(1f / 60f);
+            foreach (var egg in eggs)
+            {
+                var p = egg.Placement;
+                log.Add(FormattableString.Invariant($"{egg.Name}: {p.Position.X:R} {p.Position.Y:R} {p.Position.Z:R} / {p.LocalScale.X:R} {p.LocalScale.Y:R}"));
+            }
+        }
+        Assert.Empty(t.Engine.Errors);
+        return log;
+    }
+
+    [Fact]
+    public void Tweens_the_kit_took_back_play_as_new_ones()
+    {
+        var fresh = Play(recycled: false);
+        var recycled = Play(recycled: true);
+        Assert.Contains(fresh, line => line.StartsWith("arrived", StringComparison.Ordinal));
+        Assert.Contains(fresh, line => line.StartsWith("moved", StringComparison.Ordinal));
+        Assert.Equal(fresh, recycled);
+    }
+}

@@ -51,6 +51,66 @@ public class TextTests
         Assert.Equal(Cultures.Swap(pointText), Cultures.Under(Cultures.Comma, () => GameManager.ConvertToSuffix(Big(value))));
     }
 
+    // Texts are kept by what they show, and written straight from their digits, for a read-only
+    // culture; a culture that can still change is formatted afresh every time. Both must give the
+    // same text for every value, whatever texts were kept before: neighbouring values that round
+    // alike, and runs up and down.
+    [Fact]
+    public void Kept_texts_are_the_texts_made_afresh()
+    {
+        var random = new Random(7);
+        var values = new List<long>();
+        foreach (long at in new[] { 0L, 995, 1000, 1049, 1950, 9995, 99_950, 999_000, 999_950, 1_000_000, 1_049_999, 999_949_999, 123_456_789_012, 999_999_999_999_999_999 })
+            for (long d = -3; d <= 60; d++)
+                if (at + d is >= 0 and < 1_000_000_000_000_000_000) values.Add(at + d);
+        for (int i = 0; i < 3000; i++) values.Add((long)Math.Pow(10, random.NextDouble() * 18));
+        values.AddRange(values.AsEnumerable().Reverse().ToList());
+        var odd = (CultureInfo)CultureInfo.InvariantCulture.Clone();
+        odd.NumberFormat.NumberGroupSizes = [2, 3, 0];
+        odd.NumberFormat.NumberGroupSeparator = " · ";
+        odd.NumberFormat.NumberDecimalSeparator = "dec";
+        foreach (var culture in new[] { Cultures.Point, Cultures.Comma, CultureInfo.GetCultureInfo("de-CH"), CultureInfo.GetCultureInfo("en-IN"), CultureInfo.ReadOnly(odd), Cultures.Point })
+        {
+            var fresh = (CultureInfo)culture.Clone();
+            Assert.False(fresh.NumberFormat.IsReadOnly);
+            foreach (long v in values)
+                Assert.Equal(Cultures.Under(fresh, () => GameManager.ConvertToSuffix(v)), Cultures.Under(culture, () => GameManager.ConvertToSuffix(v)));
+        }
+    }
+
+    // The other kept texts against the same texts made afresh, by a culture that can still change.
+    [Fact]
+    public void Kept_panel_texts_are_the_texts_made_afresh()
+    {
+        using var f = new BareManager();
+        var m = f.Manager;
+        var times = new[] { 0f, -0f, 0.04f, 1.05f, 2.25f, 3f, 1234f, -1.5f, float.PositiveInfinity };
+        var counts = new[] { -125, -5, 0, 1, 59, 60, 125, 3600, 3661, 86400, 90061, 1_000_000 };
+        foreach (var culture in new[] { Cultures.Point, Cultures.Comma, CultureInfo.GetCultureInfo("de-CH"), Cultures.Point })
+        {
+            var fresh = (CultureInfo)culture.Clone();
+            string All(CultureInfo c) => Cultures.Under(c, () => string.Join("|",
+                times.Select(m.GetTimeText)
+                    .Concat(times.Select(t => GameManager.PercentText(t, factor: true) + GameManager.PercentText(t, factor: false)))
+                    .Concat(counts.Select(n => m.CovertSeconds(n) + GameManager.LevelText(n) + GameManager.CountText("", n, "x")))
+                    .Concat(new[] { GameManager.Named("Gate ", IDProp.C), GameManager.Joined("Capacity : ", "12", "/", "80") })));
+            Assert.Equal(All(fresh), All(culture));
+            Assert.Equal(All(fresh), All(culture)); // and once more, now from the kept ones
+        }
+    }
+
+    [Fact]
+    public void A_research_sentence_follows_its_bonus()
+    {
+        foreach (float bonus in new[] { 5f, 7.5f, 5f })
+        {
+            using var f = new BareManager();
+            f.Describe(DescriptionResearch.IncreaseEggValue, bonus);
+            var text = Cultures.Under(Cultures.Point, () => f.Manager.GetDescriptionFromResearch(1, PropTier.Tier1, DescriptionResearch.IncreaseEggValue));
+            Assert.Equal($"Increase egg value by {bonus.ToString(CultureInfo.InvariantCulture)}%", text);
+        }
+    }
+
     [Fact]
     public void From_10_to_the_1026_the_plain_digits_are_named()
     {
