@@ -24,7 +24,7 @@ internal sealed class SpriteTextures : IDisposable
     // Pages are laid out in shelves whose edges fall on multiples of 16 rows, so a shelf's first
     // five levels (16 rows become 1) are made from the shelf alone.
     private const int Alignment = 16, BandedLevels = 5;
-    private const uint GlTexture2D = 0x0DE1, GlRgba = 0x1908, GlRgba8 = 0x8058, GlUnsignedByte = 0x1401;
+    private const uint GlTexture2D = GlEntries.Texture2D, GlRgba = 0x1908, GlUnsignedByte = 0x1401;
     private const int PaintingThreads = 8;
     private const int GlTextureWrapT = 0x2803, GlClampToEdge = 0x812F;
 
@@ -319,7 +319,7 @@ internal sealed class SpriteTextures : IDisposable
     /// </summary>
     private unsafe Texture2D LoadInBands(Upload u, Action<Band> done)
     {
-        var gl = Gl.Value;
+        var gl = GlEntries.Shared.Value;
         if (gl == null) return Load(Assembled(u), done);
         uint id = gl.Storage(u.Width, u.Height, u.Levels);
         var texSubImage = gl.TexSubImage;
@@ -365,62 +365,6 @@ internal sealed class SpriteTextures : IDisposable
         var assembled = new Upload(chain, u.Width, u.Height, u.Levels, u.Backdrop, u.WrapX, u.WrapY);
         assembled.Shows.AddRange(u.Shows);
         return assembled;
-    }
-
-    private static readonly Lazy<GlEntries?> Gl = new(GlEntries.Find);
-
-    /// <summary>
-    /// The GL's own entry points for a texture's storage and for part of a level, which Raylib
-    /// leaves out. Storage made whole at once spares the driver a second copy of every level when
-    /// the texture is first drawn (Raylib gives the levels one by one).
-    /// </summary>
-    private sealed unsafe class GlEntries
-    {
-        public required delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> TexSubImage { get; init; }
-        public required delegate* unmanaged<int, uint*, void> GenTextures { get; init; }
-        public required delegate* unmanaged<uint, uint, void> BindTexture { get; init; }
-        public required delegate* unmanaged<uint, int, uint, int, int, void> TexStorage { get; init; }
-        public required delegate* unmanaged<uint> GetError { get; init; }
-
-        public static GlEntries? Find()
-        {
-            foreach (var name in new[] { "libGL.so.1", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
-            {
-                if (!NativeLibrary.TryLoad(name, out var lib)) continue;
-                nint Entry(string f) => NativeLibrary.TryGetExport(lib, f, out var e) ? e : 0;
-                nint sub = Entry("glTexSubImage2D"), gen = Entry("glGenTextures"), bind = Entry("glBindTexture"),
-                    storage = Entry("glTexStorage2D"), error = Entry("glGetError");
-                if (sub == 0 || gen == 0 || bind == 0 || error == 0) continue;
-                return new GlEntries
-                {
-                    TexSubImage = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)sub,
-                    GenTextures = (delegate* unmanaged<int, uint*, void>)gen,
-                    BindTexture = (delegate* unmanaged<uint, uint, void>)bind,
-                    TexStorage = (delegate* unmanaged<uint, int, uint, int, int, void>)storage,
-                    GetError = (delegate* unmanaged<uint>)error,
-                };
-            }
-            return null;
-        }
-
-        /// <summary>A texture with room for every level, bound; Raylib's way where the GL lacks whole storage.</summary>
-        public uint Storage(int width, int height, int levels)
-        {
-            if (TexStorage != null)
-            {
-                for (int i = 0; i < 16 && GetError() != 0; i++) { } // errors left by earlier calls
-                uint id;
-                GenTextures(1, &id);
-                BindTexture(GlTexture2D, id);
-                TexStorage(GlTexture2D, levels, GlRgba8, width, height);
-                if (GetError() == 0) return id;
-                BindTexture(GlTexture2D, 0);
-                Rlgl.UnloadTexture(id);
-            }
-            uint made = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, levels);
-            BindTexture(GlTexture2D, made);
-            return made;
-        }
     }
 
     private Texture2D Own(Texture2D tex, Upload u)

@@ -292,7 +292,6 @@ internal sealed class TextPainter : IDisposable
         {
             _scratch = Raylib.LoadRenderTexture(PageWidth, ScratchHeight);
             if (_scratch.Id == 0) return false;
-            _rows = new byte[PageWidth * ScratchHeight * 4];
             NewPage();
         }
         if (_shelfX + w > PageWidth) { _shelfX = 0; _shelfY += _shelfHeight; _shelfHeight = 0; }
@@ -308,7 +307,20 @@ internal sealed class TextPainter : IDisposable
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         Draw(key.Text, new Vector2(pad, pad), key.Size, Unpack(key.Colour), key.Outlined ? Unpack(key.Outline) : null);
         Raylib.EndBlendMode();
+        // Copied on the GPU as the target holds it, bottom up: the label is then drawn from the
+        // page flipped, which a negative height asks for.
+        bool copied = GlEntries.Shared.Value?.CopyFramebuffer(_page.Id, (int)slot.X, (int)slot.Y, 0, ScratchHeight - h, w, h) == true;
         Raylib.EndTextureMode();
+        if (copied) slot.Height = -h;
+        else ReadBack(slot, w, h);
+        _labels[key] = slot;
+        return true;
+    }
+
+    // Where the GL cannot copy: read the target back and upload the label's rows, top row first.
+    private unsafe void ReadBack(Rectangle slot, int w, int h)
+    {
+        _rows ??= new byte[PageWidth * ScratchHeight * 4];
         // The target's rows come back bottom up: the label's top row is the target's last.
         var image = Raylib.LoadImageFromTexture(_scratch.Texture);
         try
@@ -325,8 +337,6 @@ internal sealed class TextPainter : IDisposable
         {
             Raylib.UnloadImage(image);
         }
-        _labels[key] = slot;
-        return true;
     }
 
     private void NewPage()
