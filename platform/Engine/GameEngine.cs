@@ -159,11 +159,11 @@ public sealed class GameEngine : IDisposable
         _pendingCreated.Clear();
     }
 
-    // Counts of shows, hides and moves of the objects that carry a behaviour or have one below them
-    // (and of behaviours enabled or disabled), which alone decide which behaviours are active: the
-    // looks, effects and sprites below a chick change often and carry none. The second count is
-    // for behaviours with frame steps: eggs and trays carry behaviours without. Whoever keeps an
-    // answer of which behaviours are active may keep it while its count stands still.
+    // Counts of shows, hides and moves of the objects that carry a behaviour or crowd agent or have
+    // one below them (and of behaviours enabled or disabled), which alone decide which behaviours
+    // and agents are active: the looks, effects and sprites below a chick change often and carry
+    // none. The second count is for behaviours with frame steps: eggs and trays carry behaviours
+    // without. Whoever keeps an answer of which are active may keep it while its count stands still.
     internal long BehaviourTreeChanges { get; private set; }
     internal long StepTreeChanges { get; private set; }
 

@@ -20,8 +20,12 @@ public abstract class Part
             // Who keeps an answer of which behaviours are active keeps it while the tree count stands.
             // A part not yet on an object is counted when it is registered there.
             if (this is SceneBehaviour && Owner is { } owner) owner.Engine.BehaviourTreeChanged(true);
+            EnabledChanged();
         }
     }
+
+    /// <summary>Runs when <see cref="Enabled"/> changes, for parts whose engine system keeps who is on.</summary>
+    protected virtual void EnabledChanged() { }
 
     internal void Attach(SceneObject owner) => Owner = owner;
 
