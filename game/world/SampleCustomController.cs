@@ -35,6 +35,7 @@ public sealed class SampleCustomController : SceneBehaviour
     private bool _faced;
     private Vector3 _lastVelocity;
     private StatusPassenger? _lastStatus;
+    private int _facedSector = -1;
 
     public override void OnFrame()
     {
@@ -51,6 +52,10 @@ public sealed class SampleCustomController : SceneBehaviour
         targetForDirection.LocalPosition = new Vector3(v.X, v.Y, 0);
         // In the crowd and at a trough the look's facing is fixed, whatever the velocity.
         int n = status == StatusPassenger.InCrowd ? 7 : status == StatusPassenger.AtEat ? 2 : SectorOfMarker();
+        // The angles and drawn direction below follow from the sector alone (a trough's fixed
+        // facing is sector 2's), and only this step sets them: a walk within one sector leaves them.
+        if (n == _facedSector) return;
+        _facedSector = n;
         Placement.LocalAngles = new Vector3(-90, 0, 0);
         int direction = Face(n);
         anim.Direction = direction;
