@@ -4,7 +4,9 @@ namespace EggFarm.Platform;
 public abstract class Part
 {
     public SceneObject Owner { get; private set; } = null!;
-    public Placement Placement => Owner.Placement;
+    // Kept here as well as on the owner: frame steps read it all the time, and one object fewer
+    // to fetch for each of them counts with hundreds of chicks.
+    public Placement Placement { get; private set; } = null!;
     public GameEngine Engine => Owner.Engine;
 
     private bool _enabled = true;
@@ -27,12 +29,17 @@ public abstract class Part
     /// <summary>Runs when <see cref="Enabled"/> changes, for parts whose engine system keeps who is on.</summary>
     protected virtual void EnabledChanged() { }
 
-    internal void Attach(SceneObject owner) => Owner = owner;
+    internal void Attach(SceneObject owner)
+    {
+        Owner = owner;
+        Placement = owner.Placement;
+    }
 
     internal Part ShallowCopy()
     {
         var copy = (Part)MemberwiseClone();
         copy.Owner = null!;
+        copy.Placement = null!;
         copy.ResetRuntimeState();
         return copy;
     }
