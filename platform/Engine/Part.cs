@@ -4,10 +4,10 @@ namespace EggFarm.Platform;
 public abstract class Part
 {
     public SceneObject Owner { get; private set; } = null!;
-    // Kept here as well as on the owner: frame steps read it all the time, and one object fewer
-    // to fetch for each of them counts with hundreds of chicks.
+    // Both kept here as well as on the owner: frame steps read them all the time, and one object
+    // fewer to fetch for each of them counts with hundreds of chicks.
     public Placement Placement { get; private set; } = null!;
-    public GameEngine Engine => Owner.Engine;
+    public GameEngine Engine { get; private set; } = null!;
 
     private bool _enabled = true;
 
@@ -33,6 +33,7 @@ public abstract class Part
     {
         Owner = owner;
         Placement = owner.Placement;
+        Engine = owner.Engine;
     }
 
     internal Part ShallowCopy()
@@ -40,6 +41,7 @@ public abstract class Part
         var copy = (Part)MemberwiseClone();
         copy.Owner = null!;
         copy.Placement = null!;
+        copy.Engine = null!;
         copy.ResetRuntimeState();
         return copy;
     }

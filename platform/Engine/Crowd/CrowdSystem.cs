@@ -142,6 +142,9 @@ public sealed class CrowdSystem : IFrameSystem
         for (int i = 0; i < bodies.Length; i++)
         {
             ref var b = ref bodies[i];
+            // An agent that neither keeps apart nor stops with a group has nothing to do with its
+            // neighbours (a walk to a gate): it stays out of the grid.
+            if (!Meets(b.Flags)) continue;
             int cx = Floor(b.X * inv), cy = Floor(b.Y * inv);
             b.Cx = cx;
             b.Cy = cy;
@@ -293,6 +296,7 @@ public sealed class CrowdSystem : IFrameSystem
         for (int i = 0; i < bodies.Length; i++)
         {
             ref var bi = ref bodies[i];
+            if (!Meets(bi.Flags)) continue;
             int cx = bi.Cx, cy = bi.Cy;
             // The agent's own cell, later agents only: a chain runs from the latest agent down.
             for (int j = head[Hash(cx, cy)]; j > i;)
@@ -356,6 +360,9 @@ public sealed class CrowdSystem : IFrameSystem
         b.Px -= nx * overlap;
         b.Py -= ny * overlap;
     }
+
+    // Whether a pair with this agent can push or stop either of the two (see Meet).
+    private static bool Meets(int flags) => (flags & (Avoids | Groups)) != 0;
 
     private static float Div(float a, float b) => b == 0 ? 0 : a / b;
 
