@@ -202,7 +202,8 @@ public sealed class CrowdSystem : IFrameSystem
             float x = body.X, y = body.Y;
             float dirX = 0, dirY = 0, dist = 0;
             var velocity = a.Velocity;
-            if (a.HasDestination)
+            // Only an agent still under way steers: most of a settled crowd has arrived.
+            if (a.HasDestination && !a.Arrived)
             {
                 float dx = a.Destination.X - x, dy = a.Destination.Y - y;
                 dist = MathF.Sqrt(dx * dx + dy * dy);
@@ -211,10 +212,7 @@ public sealed class CrowdSystem : IFrameSystem
                     dirX = dx / dist;
                     dirY = dy / dist;
                 }
-                if (!a.Arrived)
-                {
-                    if (a.GroupStops ? dist <= a.FlockRadius : dist <= a.StoppingDistance) a.Arrived = true;
-                }
+                if (a.GroupStops ? dist <= a.FlockRadius : dist <= a.StoppingDistance) a.Arrived = true;
             }
 
             float moveX = 0, moveY = 0;
