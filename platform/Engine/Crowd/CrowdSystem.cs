@@ -262,7 +262,7 @@ public sealed class CrowdSystem : IFrameSystem
             if (moveX != 0 || moveY != 0 || px != 0 || py != 0)
             {
                 var pl = placements[slot];
-                pl.LocalPosition = new Vector3(Div(x - _ox[i], _sx[i]), Div(y - _oy[i], _sy[i]), pl.LocalPosition.Z);
+                pl.LocalPosition = new Vector3(ToLocal(x, _ox[i], _sx[i]), ToLocal(y, _oy[i], _sy[i]), pl.LocalPosition.Z);
             }
             if (a.HasDestination)
             {
@@ -362,7 +362,9 @@ public sealed class CrowdSystem : IFrameSystem
     // Whether a pair with this agent can push or stop either of the two (see Meet).
     private static bool Meets(int flags) => (flags & (Avoids | Groups)) != 0;
 
-    private static float Div(float a, float b) => b == 0 ? 0 : a / b;
+    // A world coordinate under a parent at origin o of scale s. Flocks are not scaled, and a
+    // division by one, which gives its number back exactly, is a slow step to wait for.
+    private static float ToLocal(float world, float o, float s) => s == 1 ? world - o : s == 0 ? 0 : (world - o) / s;
 
     private static int Floor(float v) => (int)MathF.Floor(v);
 
