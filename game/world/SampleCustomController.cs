@@ -13,6 +13,9 @@ public sealed class SampleCustomController : SceneBehaviour
     private Passenger? _chick;
 
     private static readonly Vector3 Upright = new(90, -90, -90), Mirrored = new(-90, -90, -90);
+    // One finder for every look: it holds nothing but its sector boundaries, and hundreds of
+    // copies of them would be that many more objects for each turning look to fetch.
+    private static readonly DirectionFinder Sixteen = new(16);
 
     public override void OnFirstRun()
     {
@@ -21,7 +24,7 @@ public sealed class SampleCustomController : SceneBehaviour
         _chick = parent?.Lookup<Passenger>();
         anim = Owner.Lookup<SheetAnimator>()!;
         anim.Play("Idle");
-        dir = new DirectionFinder(16);
+        dir = Sixteen;
         // The step reads only the velocity and the status: while both stand it is left out, and
         // the crowd and the chick wake it when either changes.
         if (agent != null) agent.VelocityWatcher = this;
