@@ -288,7 +288,9 @@ public sealed class CrowdSystem : IFrameSystem
     }
 
     // Separation pushes and the chain stop of groups. A method of its own, so that its loops get
-    // the registers to themselves rather than sharing them with the rest of the step.
+    // the registers to themselves rather than sharing them with the rest of the step: the runtime
+    // would otherwise inline it at times, which costs a crowd of 1,600 a third more.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private static void Neighbours(Span<Body> bodies, ReadOnlySpan<int> head)
     {
         for (int i = 0; i < bodies.Length; i++)
