@@ -13,6 +13,9 @@ public sealed class SampleCustomController : SceneBehaviour
     private Passenger? _chick;
 
     private static readonly Vector3 Upright = new(90, -90, -90), Mirrored = new(-90, -90, -90);
+    // One finder for every look: it holds nothing but its sector boundaries, and hundreds of
+    // copies of them would be that many more objects for each turning look to fetch.
+    private static readonly DirectionFinder Sixteen = new(16);
 
     public override void OnFirstRun()
     {
@@ -21,7 +24,7 @@ public sealed class SampleCustomController : SceneBehaviour
         _chick = parent?.Lookup<Passenger>();
         anim = Owner.Lookup<SheetAnimator>()!;
         anim.Play("Idle");
-        dir = new DirectionFinder(16);
+        dir = Sixteen;
         // The step reads only the velocity and the status: while both stand it is left out, and
         // the crowd and the chick wake it when either changes.
         if (agent != null) agent.VelocityWatcher = this;
@@ -35,6 +38,7 @@ public sealed class SampleCustomController : SceneBehaviour
     private bool _faced;
     private Vector3 _lastVelocity;
     private StatusPassenger? _lastStatus;
+    private int _facedSector = -1;
 
     public override void OnFrame()
     {
@@ -51,6 +55,10 @@ public sealed class SampleCustomController : SceneBehaviour
         targetForDirection.LocalPosition = new Vector3(v.X, v.Y, 0);
         // In the crowd and at a trough the look's facing is fixed, whatever the velocity.
         int n = status == StatusPassenger.InCrowd ? 7 : status == StatusPassenger.AtEat ? 2 : SectorOfMarker();
+        // The angles and drawn direction below follow from the sector alone (a trough's fixed
+        // facing is sector 2's), and only this step sets them: a walk within one sector leaves them.
+        if (n == _facedSector) return;
+        _facedSector = n;
         Placement.LocalAngles = new Vector3(-90, 0, 0);
         int direction = Face(n);
         anim.Direction = direction;

@@ -33,8 +33,9 @@ public sealed class GameEngine : IDisposable
     // in registration order: a frame walks only these instead of every behaviour of the scene.
     private readonly List<SceneBehaviour> _unstarted = new();
     private readonly List<SceneBehaviour> _stepped = new();
-    // For each of those, whether its step is idle (it says so): the frame leaves it out.
-    private bool[] _stepIdle = new bool[64];
+    // For each of those a bit, set while its step has work (it is not idle): the frame leaves the
+    // others out, and finds the few with work among thousands a word at a time.
+    private ulong[] _stepAwake = new ulong[1];
     private readonly List<Part> _pendingCreated = new();
     private readonly List<EngineError> _errors = new();
     private readonly List<IFrameSystem> _systems = new();
@@ -159,11 +160,11 @@ public sealed class GameEngine : IDisposable
         _pendingCreated.Clear();
     }
 
-    // Counts of shows, hides and moves of the objects that carry a behaviour or have one below them
-    // (and of behaviours enabled or disabled), which alone decide which behaviours are active: the
-    // looks, effects and sprites below a chick change often and carry none. The second count is
-    // for behaviours with frame steps: eggs and trays carry behaviours without. Whoever keeps an
-    // answer of which behaviours are active may keep it while its count stands still.
+    // Counts of shows, hides and moves of the objects that carry a behaviour or crowd agent or have
+    // one below them (and of behaviours enabled or disabled), which alone decide which behaviours
+    // and agents are active: the looks, effects and sprites below a chick change often and carry
+    // none. The second count is for behaviours with frame steps: eggs and trays carry behaviours
+    // without. Whoever keeps an answer of which are active may keep it while its count stands still.
     internal long BehaviourTreeChanges { get; private set; }
     internal long StepTreeChanges { get; private set; }
 
@@ -185,7 +186,12 @@ public sealed class GameEngine : IDisposable
             {
                 b.StepSlot = _stepped.Count;
                 _stepped.Add(b);
-                if (_stepIdle.Length < _stepped.Count) Array.Resize(ref _stepIdle, _stepped.Count * 2);
+                if (_stepAwake.Length * 64 < _stepped.Count)
+                {
+                    Array.Resize(ref _stepAwake, _stepAwake.Length * 2);
+                    Array.Resize(ref _activeStepBits, _stepAwake.Length);
+                }
+                SetBit(_stepAwake, b.StepSlot, true);
             }
         }
         if (part is IEngineAware aware) aware.Register(this);
@@ -336,19 +342,18 @@ public sealed class GameEngine : IDisposable
         _firstRunsWaiting = started > 0 ? -1 : _unstarted.Count;
     }
 
-    // The frame steps the last full pass made, as places in the stepped list, kept with the count
-    // of changes to objects carrying frame steps and the list length it saw while nothing was
-    // shown, hidden, moved, enabled or started during it: while those stand, the same behaviours
-    // are active and are stepped straight away.
-    private int[] _activeSteps = new int[64];
-    private int _activeStepCount;
+    // The frame steps the last full pass found active, a bit for each place in the stepped list,
+    // kept with the count of changes to objects carrying frame steps and the list length it saw
+    // while nothing was shown, hidden, moved, enabled or started during it: while those stand, the
+    // same behaviours are active and are stepped straight away.
+    private ulong[] _activeStepBits = new ulong[1];
     private long _activeStepsTree = -1;
     private int _activeStepsOf = -1;
 
     internal void SetFrameStepIdle(SceneBehaviour b, bool idle)
     {
         int slot = StepSlotOf(b);
-        if (slot >= 0) _stepIdle[slot] = idle;
+        if (slot >= 0) SetBit(_stepAwake, slot, !idle);
     }
 
     /// <summary>The behaviour's place in this engine's frame steps, or -1: a place, once given, stays the behaviour's.</summary>
@@ -359,7 +364,13 @@ public sealed class GameEngine : IDisposable
     }
 
     // Wakes the frame step at a place StepSlotOf gave, without reading its behaviour.
-    internal void WakeStep(int slot) => _stepIdle[slot] = false;
+    internal void WakeStep(int slot) => _stepAwake[slot >> 6] |= 1UL << slot;
+
+    private static void SetBit(ulong[] bits, int at, bool on)
+    {
+        if (on) bits[at >> 6] |= 1UL << at;
+        else bits[at >> 6] &= ~(1UL << at);
+    }
 
     // Frame steps of active behaviours, in registration order.
     private void StepBehaviours(IFrameProbe? probe)
@@ -371,24 +382,41 @@ public sealed class GameEngine : IDisposable
             StepBehaviours(probe, 0, n, tree);
             return;
         }
-        var steps = _activeSteps;
-        var idle = _stepIdle;
-        int count = _activeStepCount;
-        for (int k = 0; k < count; k++)
+        // The bits are read from the field each time: a step that registers behaviours may grow it.
+        var active = _activeStepBits;
+        int words = (n + 63) >> 6;
+        for (int w = 0; w < words; w++)
         {
-            if (StepTreeChanges != tree)
+            ulong bits = _stepAwake[w] & active[w];
+            while (bits != 0)
             {
-                // A step changed the tree: the rest of the list is looked at afresh.
-                _activeStepsTree = -1;
-                StepBehaviours(probe, k == 0 ? 0 : steps[k - 1] + 1, n, -1);
-                return;
+                int bit = global::System.Numerics.BitOperations.TrailingZeroCount(bits);
+                int slot = (w << 6) | bit;
+                var b = _stepped[slot];
+                probe?.Enter(b);
+                try { b.OnFrame(); } catch (Exception ex) { ReportError(b.GetType().Name + ".OnFrame", ex); }
+                if (StepTreeChanges != tree)
+                {
+                    // A step changed the tree: the rest of the list is looked at afresh, when any
+                    // of it was active.
+                    if (!AnyBitAfter(active, slot, words)) return;
+                    _activeStepsTree = -1;
+                    StepBehaviours(probe, slot + 1, n, -1);
+                    return;
+                }
+                // The step may have woken or idled later ones: the word is read again past it.
+                bits = _stepAwake[w] & active[w] & (ulong.MaxValue << bit << 1);
             }
-            int slot = steps[k];
-            if (idle[slot]) continue;
-            var b = _stepped[slot];
-            probe?.Enter(b);
-            try { b.OnFrame(); } catch (Exception ex) { ReportError(b.GetType().Name + ".OnFrame", ex); }
         }
+    }
+
+    private static bool AnyBitAfter(ulong[] bits, int at, int words)
+    {
+        int w = at >> 6;
+        if ((bits[w] & (ulong.MaxValue << (at & 63) << 1)) != 0) return true;
+        for (w++; w < words; w++)
+            if (bits[w] != 0) return true;
+        return false;
     }
 
     // Behaviours come in runs on one object, its children and its siblings (a chick, then its
@@ -401,7 +429,7 @@ public sealed class GameEngine : IDisposable
         bool lastOwnerActive = false, lastParentActive = false;
         long at = -1;
         bool keep = from == 0 && tree >= 0;
-        int count = 0;
+        if (keep) Array.Clear(_activeStepBits);
         for (int i = from; i < n; i++)
         {
             var b = _stepped[i];
@@ -430,19 +458,14 @@ public sealed class GameEngine : IDisposable
             lastOwner = owner.Placement;
             lastOwnerActive = active;
             if (!active) continue;
-            if (keep)
-            {
-                if (count == _activeSteps.Length) Array.Resize(ref _activeSteps, count * 2);
-                _activeSteps[count++] = i;
-            }
-            if (_stepIdle[i]) continue;
+            if (keep) _activeStepBits[i >> 6] |= 1UL << i;
+            if ((_stepAwake[i >> 6] & (1UL << i)) == 0) continue;
             probe?.Enter(b);
             try { b.OnFrame(); } catch (Exception ex) { ReportError(b.GetType().Name + ".OnFrame", ex); }
             if (keep && StepTreeChanges != tree) keep = false;
         }
         if (keep && StepTreeChanges == tree)
         {
-            _activeStepCount = count;
             _activeStepsTree = tree;
             _activeStepsOf = n;
         }

@@ -4,8 +4,10 @@ namespace EggFarm.Platform;
 public abstract class Part
 {
     public SceneObject Owner { get; private set; } = null!;
-    public Placement Placement => Owner.Placement;
-    public GameEngine Engine => Owner.Engine;
+    // Both kept here as well as on the owner: frame steps read them all the time, and one object
+    // fewer to fetch for each of them counts with hundreds of chicks.
+    public Placement Placement { get; private set; } = null!;
+    public GameEngine Engine { get; private set; } = null!;
 
     private bool _enabled = true;
 
@@ -20,15 +22,26 @@ public abstract class Part
             // Who keeps an answer of which behaviours are active keeps it while the tree count stands.
             // A part not yet on an object is counted when it is registered there.
             if (this is SceneBehaviour && Owner is { } owner) owner.Engine.BehaviourTreeChanged(true);
+            EnabledChanged();
         }
     }
 
-    internal void Attach(SceneObject owner) => Owner = owner;
+    /// <summary>Runs when <see cref="Enabled"/> changes, for parts whose engine system keeps who is on.</summary>
+    protected virtual void EnabledChanged() { }
+
+    internal void Attach(SceneObject owner)
+    {
+        Owner = owner;
+        Placement = owner.Placement;
+        Engine = owner.Engine;
+    }
 
     internal Part ShallowCopy()
     {
         var copy = (Part)MemberwiseClone();
         copy.Owner = null!;
+        copy.Placement = null!;
+        copy.Engine = null!;
         copy.ResetRuntimeState();
         return copy;
     }

@@ -28,7 +28,7 @@ public abstract class SceneBehaviour : Part
     /// </summary>
     protected bool FrameStepIdle
     {
-        set => Owner?.Engine.SetFrameStepIdle(this, value);
+        set => Engine?.SetFrameStepIdle(this, value);
     }
 
     protected override void ResetRuntimeState()

@@ -34,7 +34,7 @@ public sealed class SceneObject
 
     public bool IsShown => _shown;
 
-    /// <summary>A behaviour is on this object or below it; once set it stays set.</summary>
+    /// <summary>A behaviour (or a crowd agent, whose crowd keeps who is active by the same count) is on this object or below it; once set it stays set.</summary>
     internal bool CarriesBehaviours { get; private set; }
     /// <summary>The same for behaviours with frame steps.</summary>
     internal bool CarriesFrameSteps { get; private set; }

@@ -142,6 +142,29 @@ public class FrameStepActivityTests
         Assert.Equal(2, frames);
     }
 
+    // The same across a crowd of steps far apart in the list: the first wakes one that was idle
+    // and idles one that had work, both many places later, and each follows in that frame.
+    [Fact]
+    public void A_step_far_down_the_list_is_woken_or_left_out_in_the_same_frame()
+    {
+        using var t = new TestEngine();
+        var flock = SceneObject.Create("Flock");
+        var steps = Enumerable.Range(0, 200).Select(i => SceneObject.Create("Chick" + i, flock.Placement).AddPart<Counter>()).ToArray();
+        t.Frames(2);
+        steps[130].Idle = true;
+        t.Frames(1);
+        foreach (var c in steps) c.Steps = 0;
+        steps[0].Then = () =>
+        {
+            steps[130].Idle = false;
+            steps[199].Idle = true;
+        };
+        t.Frames(1);
+        Assert.Equal(1, steps[130].Steps);
+        Assert.Equal(0, steps[199].Steps);
+        Assert.All(steps.Where((_, i) => i != 199), c => Assert.Equal(1, c.Steps));
+    }
+
     // The answer is kept between changes; every change that can alter it is seen at once.
     [Fact]
     public void IsActive_follows_every_show_hide_move_and_enable()

@@ -101,6 +101,59 @@ public class CrowdAgentTests
         Assert.False(shown.Status.Stopped);
     }
 
+    // Ways of taking a walking agent out of the crowd mid-walk and of putting it back.
+    public static TheoryData<string> Switches => new() { "own object", "parent", "agent", "moved under a hidden object" };
+
+    private static void Switch(string how, CrowdAgent a, SceneObject parent, SceneObject shelf, bool on)
+    {
+        switch (how)
+        {
+            case "own object": a.Owner.SetShown(on); break;
+            case "parent": parent.SetShown(on); break;
+            case "agent": a.Enabled = on; break;
+            default: a.Placement.SetParent(on ? parent.Placement : shelf.Placement, keepWorld: true); break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Switches))]
+    public void A_walking_agent_switched_off_stands_from_the_next_frame_and_walks_on_when_back(string how)
+    {
+        using var t = new TestEngine();
+        var parent = SceneObject.Create("flock");
+        var shelf = SceneObject.Create("shelf");
+        shelf.SetShown(false);
+        var a = Agent(Vector3.Zero, parent.Placement);
+        a.HeadTo(new Vector3(10, 0, 0));
+        t.Frames(10);
+        Switch(how, a, parent, shelf, on: false);
+        var at = a.Placement.Position;
+        t.Frames(10);
+        Assert.Equal(at, a.Placement.Position);
+        Switch(how, a, parent, shelf, on: true);
+        t.Frames(1);
+        Assert.True(a.Placement.Position.X > at.X);
+    }
+
+    [Fact]
+    public void A_copy_of_a_walking_agent_walks_on_from_its_speed_and_destination()
+    {
+        using var t = new TestEngine();
+        var a = Agent(Vector3.Zero);
+        a.SetMotion(2, 1);
+        a.SetPartEnabled(AgentPart.Avoidance, false); // the two walk on one spot
+        a.HeadTo(new Vector3(10, 0, 0));
+        t.Frames(30);
+        var copy = a.Owner.Clone().Lookup<CrowdAgent>()!;
+        Assert.Equal(a.Status, copy.Status);
+        Assert.Equal(2, copy.Speed);
+        Assert.Equal(new Vector3(10, 0, 0), copy.CurrentDestination);
+        t.Frames(1);
+        Assert.Equal(a.Placement.Position, copy.Placement.Position);
+        copy.Speed = 1;
+        Assert.Equal(2, a.Speed);
+    }
+
     [Fact]
     public void A_steady_crowd_allocates_nothing_per_frame()
     {

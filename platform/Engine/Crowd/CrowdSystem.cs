@@ -17,12 +17,27 @@ public sealed class CrowdSystem : IFrameSystem
     // How long an agent pressed against its stopped group may slide round it before it stops too.
     private const float StuckSeconds = 0.25f;
 
-    private readonly List<CrowdAgent> _agents = new();
-    private CrowdAgent[] _active = new CrowdAgent[64];
-    // What the neighbour pass reads and writes of each agent, one struct each: the pass meets
+    // Every agent in registration order, with its placement and its state (kept here rather than
+    // on the agent object, so that a frame reads them in a row).
+    private CrowdAgent[] _agents = new CrowdAgent[64];
+    private Placement[] _placements = new Placement[64];
+    private AgentState[] _states = new AgentState[64];
+    private int _count;
+
+    // The active agents' places in the lists above, with their parents, as the last look found
+    // them: only a show, hide or move in the agents' trees (the engine's tree count), an agent
+    // switched on or off or a new agent can change who is active.
+    private int[] _active = new int[64];
+    private Placement?[] _activeParents = new Placement?[64];
+    private int _activeCount;
+    private long _activeTree = -1;
+    private int _activeOf = -1;
+    private long _switches, _activeSwitches = -1;
+
+    // What the neighbour pass reads and writes of each active agent, one struct each: the pass meets
     // agents in grid order, and one cache line an agent keeps it out of main memory.
     private Body[] _bodies = new Body[64];
-    // Position and scale of each agent's parent, to write the new position back as a local one.
+    // Position and scale of each active agent's parent, to write the new position back as a local one.
     private float[] _ox = new float[64], _oy = new float[64], _sx = new float[64], _sy = new float[64];
     private const int Avoids = 1, Groups = 2, Stopped = 4, Heading = 8;
 
@@ -40,48 +55,62 @@ public sealed class CrowdSystem : IFrameSystem
     // The engine of the agents, whose frame steps a velocity change wakes.
     internal GameEngine? Engine;
 
-    public int AgentCount => _agents.Count;
+    public int AgentCount => _count;
     /// <summary>Agents stepped in the last frame.</summary>
     public int ActiveCount { get; private set; }
 
-    internal void Add(CrowdAgent agent)
+    // Takes the agent with its state so far; gives its place.
+    internal int Add(CrowdAgent agent, in AgentState state)
     {
-        agent.Slot = _agents.Count;
-        _agents.Add(agent);
+        if (_count == _agents.Length)
+        {
+            Array.Resize(ref _agents, _count * 2);
+            Array.Resize(ref _placements, _count * 2);
+            Array.Resize(ref _states, _count * 2);
+        }
+        _agents[_count] = agent;
+        _placements[_count] = agent.Owner.Placement;
+        _states[_count] = state;
+        return _count++;
     }
+
+    internal ref AgentState StateAt(int slot) => ref _states[slot];
+
+    internal void AgentSwitched() => _switches++;
 
     public void Step(float dt)
     {
-        int n = 0;
+        if (Engine == null || Engine.BehaviourTreeChanges != _activeTree || _count != _activeOf || _switches != _activeSwitches)
+            FindActive();
+        int n = _activeCount;
+        ActiveCount = n;
+        if (n == 0) return;
+        if (_bodies.Length < n) GrowBodies(_active.Length);
         float maxRadius = 0.25f;
-        // Agents of one flock share a parent: its activity, position and scale are read once.
+        var states = _states;
+        var placements = _placements;
+        // Agents of one flock share a parent: its position and scale are read once.
         Placement? lastParent = null;
-        bool parentActive = true, first = true;
         Vector3 parentPos = Vector3.Zero, parentScale = Vector3.One;
-        for (int i = 0; i < _agents.Count; i++)
+        for (int k = 0; k < n; k++)
         {
-            var a = _agents[i];
-            var pl = a.Body;
-            var parent = pl.Parent;
-            if (first || !ReferenceEquals(parent, lastParent))
+            int slot = _active[k];
+            var parent = _activeParents[k];
+            if (k == 0 || !ReferenceEquals(parent, lastParent))
             {
-                first = false;
                 lastParent = parent;
-                parentActive = parent == null || parent.Owner.ActiveInTree;
                 parentPos = parent?.Position ?? Vector3.Zero;
                 parentScale = parent?.Scale ?? Vector3.One;
             }
-            if (!a.Enabled || !parentActive || !a.Owner.IsShown) continue;
-            if (n == _active.Length) Grow(n * 2);
-            _active[n] = a;
-            var p = parentPos + parentScale * pl.LocalPosition;
-            ref var body = ref _bodies[n];
+            ref var a = ref states[slot];
+            var p = parentPos + parentScale * placements[slot].LocalPosition;
+            ref var body = ref _bodies[k];
             body.X = p.X;
             body.Y = p.Y;
-            _ox[n] = parentPos.X;
-            _oy[n] = parentPos.Y;
-            _sx[n] = parentScale.X;
-            _sy[n] = parentScale.Y;
+            _ox[k] = parentPos.X;
+            _oy[k] = parentPos.Y;
+            _sx[k] = parentScale.X;
+            _sy[k] = parentScale.Y;
             body.Px = 0;
             body.Py = 0;
             body.Touch = false;
@@ -100,10 +129,8 @@ public sealed class CrowdSystem : IFrameSystem
             body.Flags = (byte)((a.PartAvoidance ? Avoids : 0) | (a.GroupStops ? Groups : 0) | (a.Arrived ? Stopped : 0) | (a.HasDestination ? Heading : 0));
             body.Dx = a.Destination.X;
             body.Dy = a.Destination.Y;
-            n++;
         }
-        ActiveCount = n;
-        if (n == 0 || dt <= 0) return;
+        if (dt <= 0) return;
 
         // Cells as wide as the largest reach: every pair lies in one cell or two neighbouring ones, and
         // each pair is met once, from the agent whose cell comes first.
@@ -115,6 +142,9 @@ public sealed class CrowdSystem : IFrameSystem
         for (int i = 0; i < bodies.Length; i++)
         {
             ref var b = ref bodies[i];
+            // An agent that neither keeps apart nor stops with a group has nothing to do with its
+            // neighbours (a walk to a gate): it stays out of the grid.
+            if (!Meets(b.Flags)) continue;
             int cx = Floor(b.X * inv), cy = Floor(b.Y * inv);
             b.Cx = cx;
             b.Cy = cy;
@@ -127,18 +157,53 @@ public sealed class CrowdSystem : IFrameSystem
         Move(bodies, dt);
     }
 
+    // Who is active: enabled, shown, under an active parent; in registration order.
+    private void FindActive()
+    {
+        int n = 0;
+        Placement? lastParent = null;
+        bool parentActive = true;
+        for (int i = 0; i < _count; i++)
+        {
+            var a = _agents[i];
+            var parent = _placements[i].Parent;
+            if (i == 0 || !ReferenceEquals(parent, lastParent))
+            {
+                lastParent = parent;
+                parentActive = parent == null || parent.Owner.ActiveInTree;
+            }
+            if (!a.Enabled || !parentActive || !a.Owner.IsShown) continue;
+            if (n == _active.Length)
+            {
+                Array.Resize(ref _active, n * 2);
+                Array.Resize(ref _activeParents, n * 2);
+            }
+            _active[n] = i;
+            _activeParents[n] = parent;
+            n++;
+        }
+        _activeCount = n;
+        _activeTree = Engine?.BehaviourTreeChanges ?? -1;
+        _activeOf = _count;
+        _activeSwitches = _switches;
+    }
+
     // Steers each agent, adds its separation push and writes the new position back.
     private void Move(Span<Body> bodies, float dt)
     {
         var active = _active;
+        var states = _states;
+        var placements = _placements;
         for (int i = 0; i < bodies.Length; i++)
         {
-            var a = active[i];
+            int slot = active[i];
+            ref var a = ref states[slot];
             ref var body = ref bodies[i];
             float x = body.X, y = body.Y;
             float dirX = 0, dirY = 0, dist = 0;
             var velocity = a.Velocity;
-            if (a.HasDestination)
+            // Only an agent still under way steers: most of a settled crowd has arrived.
+            if (a.HasDestination && !a.Arrived)
             {
                 float dx = a.Destination.X - x, dy = a.Destination.Y - y;
                 dist = MathF.Sqrt(dx * dx + dy * dy);
@@ -147,10 +212,7 @@ public sealed class CrowdSystem : IFrameSystem
                     dirX = dx / dist;
                     dirY = dy / dist;
                 }
-                if (!a.Arrived)
-                {
-                    if (a.GroupStops ? dist <= a.FlockRadius : dist <= a.StoppingDistance) a.Arrived = true;
-                }
+                if (a.GroupStops ? dist <= a.FlockRadius : dist <= a.StoppingDistance) a.Arrived = true;
             }
 
             float moveX = 0, moveY = 0;
@@ -199,8 +261,8 @@ public sealed class CrowdSystem : IFrameSystem
             y += moveY + py;
             if (moveX != 0 || moveY != 0 || px != 0 || py != 0)
             {
-                var pl = a.Body;
-                pl.LocalPosition = new Vector3(Div(x - _ox[i], _sx[i]), Div(y - _oy[i], _sy[i]), pl.LocalPosition.Z);
+                var pl = placements[slot];
+                pl.LocalPosition = new Vector3(ToLocal(x, _ox[i], _sx[i]), ToLocal(y, _oy[i], _sy[i]), pl.LocalPosition.Z);
             }
             if (a.HasDestination)
             {
@@ -226,12 +288,15 @@ public sealed class CrowdSystem : IFrameSystem
     }
 
     // Separation pushes and the chain stop of groups. A method of its own, so that its loops get
-    // the registers to themselves rather than sharing them with the rest of the step.
+    // the registers to themselves rather than sharing them with the rest of the step: the runtime
+    // would otherwise inline it at times, which costs a crowd of 1,600 a third more.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private static void Neighbours(Span<Body> bodies, ReadOnlySpan<int> head)
     {
         for (int i = 0; i < bodies.Length; i++)
         {
             ref var bi = ref bodies[i];
+            if (!Meets(bi.Flags)) continue;
             int cx = bi.Cx, cy = bi.Cy;
             // The agent's own cell, later agents only: a chain runs from the latest agent down.
             for (int j = head[Hash(cx, cy)]; j > i;)
@@ -296,15 +361,19 @@ public sealed class CrowdSystem : IFrameSystem
         b.Py -= ny * overlap;
     }
 
-    private static float Div(float a, float b) => b == 0 ? 0 : a / b;
+    // Whether a pair with this agent can push or stop either of the two (see Meet).
+    private static bool Meets(int flags) => (flags & (Avoids | Groups)) != 0;
+
+    // A world coordinate under a parent at origin o of scale s. Flocks are not scaled, and a
+    // division by one, which gives its number back exactly, is a slow step to wait for.
+    private static float ToLocal(float world, float o, float s) => s == 1 ? world - o : s == 0 ? 0 : (world - o) / s;
 
     private static int Floor(float v) => (int)MathF.Floor(v);
 
     private static int Hash(int cx, int cy) => (int)(((uint)(cx * 73856093) ^ (uint)(cy * 19349663)) & (Buckets - 1));
 
-    private void Grow(int size)
+    private void GrowBodies(int size)
     {
-        Array.Resize(ref _active, size);
         Array.Resize(ref _bodies, size);
         Array.Resize(ref _ox, size);
         Array.Resize(ref _oy, size);
