@@ -18,7 +18,6 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<Item> _world = new(4096);
     private readonly List<Item> _ui = new(1024);
     private readonly List<ParticleEffect> _particles = new(256);
-    private int _seq;
 
     private static readonly Sprite ParticleSprite = Sprite.Of("particle", "sparkle", Rgba.White, Rgba.Hex(0xFFF3B0));
     private static readonly Color ClearColour = new(143, 211, 255, 255);
@@ -94,11 +93,51 @@ internal sealed class SceneRenderer : IDisposable
         _world.Clear();
         _ui.Clear();
         _particles.Clear();
-        _seq = 0;
-        var roots = engine.Roots; // indexed: an interface's enumerator would allocate every frame
-        for (int i = 0; i < roots.Count; i++) Walk(roots[i]);
+        if (_viewsOf != engine || _viewsAt != engine.SceneChanges) FindViews(engine);
+        int seq = 0;
+        var views = _views;
+        for (int k = 0; k < _viewCount; k++)
+        {
+            var (part, kind) = views[k];
+            if (!part.Enabled) continue;
+            switch (kind)
+            {
+                case ViewKind.Sprite:
+                    var v = (SpriteView)part;
+                    if (v.Sprite != null) _world.Add(new Item(v.SortingOrder, seq++, v));
+                    break;
+                case ViewKind.WorldText or ViewKind.ScreenText:
+                    var t = (TextLabel)part;
+                    if (t.Text.Length > 0) (kind == ViewKind.ScreenText ? _ui : _world).Add(new Item(t.SortingOrder, seq++, t));
+                    break;
+                case ViewKind.Image:
+                    _ui.Add(new Item(((UiImage)part).SortingOrder, seq++, part));
+                    break;
+                default:
+                    _particles.Add((ParticleEffect)part);
+                    break;
+            }
+        }
         _world.Sort(ByOrder);
         _ui.Sort(ByOrder);
+    }
+
+    private enum ViewKind : byte { Sprite, WorldText, ScreenText, Image, Particles }
+
+    // The views of shown objects in scene order (depth first), found again only when the tree
+    // changes: a full farm has some 14,000 objects, and walking them all cost a millisecond a frame.
+    private (Part Part, ViewKind Kind)[] _views = new (Part, ViewKind)[4096];
+    private int _viewCount;
+    private GameEngine? _viewsOf;
+    private long _viewsAt;
+
+    private void FindViews(GameEngine engine)
+    {
+        _viewCount = 0;
+        var roots = engine.Roots; // indexed: an interface's enumerator would allocate every frame
+        for (int i = 0; i < roots.Count; i++) Walk(roots[i]);
+        _viewsOf = engine;
+        _viewsAt = engine.SceneChanges;
     }
 
     private void Walk(SceneObject o)
@@ -110,17 +149,22 @@ internal sealed class SceneRenderer : IDisposable
         for (int k = 0; k < parts.Count; k++)
         {
             var part = parts[k];
-            if (!part.Enabled) continue;
             switch (part)
             {
-                case SpriteView v when v.Sprite != null: _world.Add(new Item(v.SortingOrder, _seq++, v)); break;
-                case TextLabel t when t.Text.Length > 0: (onScreen ? _ui : _world).Add(new Item(t.SortingOrder, _seq++, t)); break;
-                case UiImage i when onScreen: _ui.Add(new Item(i.SortingOrder, _seq++, i)); break;
-                case ParticleEffect p: _particles.Add(p); break;
+                case SpriteView: AddView(part, ViewKind.Sprite); break;
+                case TextLabel: AddView(part, onScreen ? ViewKind.ScreenText : ViewKind.WorldText); break;
+                case UiImage when onScreen: AddView(part, ViewKind.Image); break;
+                case ParticleEffect: AddView(part, ViewKind.Particles); break;
             }
         }
         var placement = o.Placement;
         for (int i = 0; i < placement.ChildCount; i++) Walk(placement.ChildAt(i).Owner);
+    }
+
+    private void AddView(Part part, ViewKind kind)
+    {
+        if (_viewCount == _views.Length) Array.Resize(ref _views, _viewCount * 2);
+        _views[_viewCount++] = (part, kind);
     }
 
     // ---- the world ----

@@ -126,8 +126,25 @@ public sealed class GameEngine : IDisposable
 
     // ---- scene ----
 
-    internal void AddRoot(SceneObject o) => _roots.Add(o);
-    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    internal void AddRoot(SceneObject o)
+    {
+        _roots.Add(o);
+        SceneChanged();
+    }
+
+    internal void RemoveRoot(SceneObject o)
+    {
+        _roots.Remove(o);
+        SceneChanged();
+    }
+
+    /// <summary>
+    /// Counts changes to the tree: objects placed or moved, shown or hidden, parts added. Who keeps
+    /// an answer drawn from a walk of the tree (the renderer's list of views) keeps it while the count stands.
+    /// </summary>
+    public long SceneChanges { get; private set; }
+
+    internal void SceneChanged() => SceneChanges++;
 
     /// <summary>
     /// While a scene loads, creation steps wait until the load ends, as an editor scene sets every

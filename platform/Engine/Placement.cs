@@ -46,6 +46,7 @@ public sealed class Placement
         }
         if (parent != null) parent._children.Add(this);
         else Owner.Engine.AddRoot(Owner);
+        Owner.Engine.SceneChanged();
         if (!keepWorld) return;
         // Keeping the world placement keeps the drawn size too, as engines do when re-parenting.
         var ps = parent?.Scale ?? Vector3.One;

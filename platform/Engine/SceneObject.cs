@@ -69,6 +69,7 @@ public sealed class SceneObject
         if (_shown == shown) return;
         bool wasActive = ActiveInTree;
         _shown = shown;
+        Engine.SceneChanged();
         if (CarriesBehaviours) Engine.BehaviourTreeChanged(CarriesFrameSteps);
         if (wasActive && !ActiveInTree) NotifyHidden(this);
         else if (!wasActive && ActiveInTree) NotifyShown(this);
@@ -106,6 +107,7 @@ public sealed class SceneObject
         if (part.Owner != null) throw new InvalidOperationException("A part belongs to one object only.");
         part.Attach(this);
         _parts.Add(part);
+        Engine.SceneChanged();
         Engine.RegisterPart(part);
         return part;
     }

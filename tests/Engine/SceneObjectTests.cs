@@ -336,3 +336,45 @@ public class CloneTests
         Assert.Equal(new[] { "t created", "t first", "t frame", "t created", "c first", "t frame", "c frame" }, r.Log);
     }
 }
+
+public class SceneChangeCountTests
+{
+    public static TheoryData<string, Action<SceneObject, SceneObject>> Changes => new()
+    {
+        { "a new object at the root", (_, _) => SceneObject.Create("new") },
+        { "a new object under a parent", (a, _) => SceneObject.Create("new", a.Placement) },
+        { "a part added", (a, _) => a.AddPart<SpriteView>() },
+        { "an object hidden", (a, _) => a.SetShown(false) },
+        { "an object moved under another", (a, b) => b.Placement.Parent = a.Placement },
+        { "an object moved to the root", (a, b) => { b.Placement.Parent = a.Placement; b.Placement.Parent = null; } },
+        { "a tree cloned", (a, _) => a.Clone() },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void Changes_to_what_a_walk_of_the_tree_finds_move_the_count(string change, Action<SceneObject, SceneObject> act)
+    {
+        using var t = new TestEngine();
+        var a = SceneObject.Create("a");
+        var b = SceneObject.Create("b");
+        long before = t.Engine.SceneChanges;
+        act(a, b);
+        Assert.True(t.Engine.SceneChanges != before, change);
+    }
+
+    [Fact]
+    public void Frames_moves_and_switching_parts_leave_the_count_alone()
+    {
+        using var t = new TestEngine();
+        var a = SceneObject.Create("a");
+        var view = a.AddPart<SpriteView>();
+        a.AddPart<Recorder>();
+        t.Frames(2);
+        long before = t.Engine.SceneChanges;
+        a.Placement.LocalPosition = new Vector3(3, 4, 0);
+        view.Enabled = false;
+        a.SetShown(true);
+        t.Frames(3);
+        Assert.Equal(before, t.Engine.SceneChanges);
+    }
+}
