@@ -1,4 +1,5 @@
 using EggFarm.Platform;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace EggFarm.Desktop;
@@ -118,8 +119,44 @@ internal sealed class SceneRenderer : IDisposable
                     break;
             }
         }
-        _world.Sort(ByOrder);
-        _ui.Sort(ByOrder);
+        SortByOrder(_world);
+        SortByOrder(_ui);
+    }
+
+    private Item[] _sorted = new Item[4096];
+    private int[] _atOrder = new int[256];
+    // Beyond this many orders between the lowest and the highest, the comparison sort is cheaper.
+    private const int CountedOrders = 1 << 16;
+
+    /// <summary>
+    /// Sorts by order, equal orders in the order gathered (by sequence), as <see cref="ByOrder"/>
+    /// does; the orders in use lie close together, so counting them is a fraction of comparing.
+    /// </summary>
+    private void SortByOrder(List<Item> items)
+    {
+        var span = CollectionsMarshal.AsSpan(items);
+        if (span.Length < 2) return;
+        int min = span[0].Order, max = min;
+        foreach (ref readonly var item in span)
+        {
+            min = Math.Min(min, item.Order);
+            max = Math.Max(max, item.Order);
+        }
+        long range = (long)max - min + 1;
+        if (range > CountedOrders)
+        {
+            items.Sort(ByOrder);
+            return;
+        }
+        if (_atOrder.Length <= range) Array.Resize(ref _atOrder, (int)Math.Max(range + 1, _atOrder.Length * 2L));
+        if (_sorted.Length < span.Length) Array.Resize(ref _sorted, Math.Max(span.Length, _sorted.Length * 2));
+        var at = _atOrder.AsSpan(0, (int)range + 1);
+        at.Clear();
+        foreach (ref readonly var item in span) at[item.Order - min + 1]++;
+        for (int i = 1; i < at.Length; i++) at[i] += at[i - 1];
+        var sorted = _sorted;
+        foreach (ref readonly var item in span) sorted[at[item.Order - min]++] = item;
+        sorted.AsSpan(0, span.Length).CopyTo(span);
     }
 
     private enum ViewKind : byte { Sprite, WorldText, ScreenText, Image, Particles }
@@ -274,9 +311,8 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawSprite(SpriteView v, int index, Vector2 centre, Vector2 halfView)
     {
         var placement = v.Placement;
-        var pos3 = placement.Position;
+        var (pos3, scale) = WorldPlacement(placement);
         var pos = new Vector2(pos3.X, pos3.Y);
-        var scale = placement.Scale;
         float w = v.Size.X * MathF.Abs(scale.X), h = v.Size.Y * MathF.Abs(scale.Y);
         float fill = Math.Clamp(v.Fill, 0, 1);
         if (!(w > 0) || !(h > 0) || !(fill > 0)) return;
@@ -323,6 +359,20 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.DrawTexturePro(image.Texture, cut, new Rectangle(part.X0, -part.Y1, part.X1 - part.X0, part.Y1 - part.Y0), Vector2.Zero, 0, colour);
         var min = (new Vector2(part.X0 - centre.X, centre.Y - part.Y1) + halfView) * _ppu;
         Covered(min.X, min.Y, min.X + (part.X1 - part.X0) * _ppu, min.Y + (part.Y1 - part.Y0) * _ppu);
+    }
+
+    /// <summary>The world position and scale, found in one walk up the tree as each would be alone.</summary>
+    private static (Vector3 Position, Vector3 Scale) WorldPlacement(Placement placement)
+    {
+        var pos = placement.LocalPosition;
+        var scale = placement.LocalScale;
+        for (var p = placement.Parent; p != null; p = p.Parent)
+        {
+            var s = p.LocalScale;
+            pos = p.LocalPosition + s * pos;
+            scale *= s;
+        }
+        return (pos, scale);
     }
 
     /// <summary>How many times a tiling picture repeats across a drawn size.</summary>
