@@ -311,7 +311,7 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawSprite(SpriteView v, int index, Vector2 centre, Vector2 halfView)
     {
         var placement = v.Placement;
-        var (pos3, scale) = WorldPlacement(placement);
+        var (pos3, scale) = placement.World();
         var pos = new Vector2(pos3.X, pos3.Y);
         float w = v.Size.X * MathF.Abs(scale.X), h = v.Size.Y * MathF.Abs(scale.Y);
         float fill = Math.Clamp(v.Fill, 0, 1);
@@ -359,20 +359,6 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.DrawTexturePro(image.Texture, cut, new Rectangle(part.X0, -part.Y1, part.X1 - part.X0, part.Y1 - part.Y0), Vector2.Zero, 0, colour);
         var min = (new Vector2(part.X0 - centre.X, centre.Y - part.Y1) + halfView) * _ppu;
         Covered(min.X, min.Y, min.X + (part.X1 - part.X0) * _ppu, min.Y + (part.Y1 - part.Y0) * _ppu);
-    }
-
-    /// <summary>The world position and scale, found in one walk up the tree as each would be alone.</summary>
-    private static (Vector3 Position, Vector3 Scale) WorldPlacement(Placement placement)
-    {
-        var pos = placement.LocalPosition;
-        var scale = placement.LocalScale;
-        for (var p = placement.Parent; p != null; p = p.Parent)
-        {
-            var s = p.LocalScale;
-            pos = p.LocalPosition + s * pos;
-            scale *= s;
-        }
-        return (pos, scale);
     }
 
     /// <summary>How many times a tiling picture repeats across a drawn size.</summary>

@@ -65,6 +65,23 @@ public sealed class Placement
         }
     }
 
+    /// <summary>
+    /// <see cref="Position"/> and <see cref="Scale"/> together, in one walk up the tree instead of
+    /// two: the renderer asks both of every sprite every frame.
+    /// </summary>
+    public (Vector3 Position, Vector3 Scale) World()
+    {
+        var pos = LocalPosition;
+        var scale = LocalScale;
+        for (var p = _parent; p != null; p = p._parent)
+        {
+            var s = p.LocalScale;
+            pos = p.LocalPosition + s * pos;
+            scale *= s;
+        }
+        return (pos, scale);
+    }
+
     public Vector3 Position
     {
         get

@@ -168,6 +168,9 @@ public class SceneTreeTests
         var child = SceneObject.Create("c", parent.Placement);
         child.Placement.LocalPosition = new Vector3(1, 1, 0);
         Assert.Equal(new Vector3(12, 2, 0), child.Placement.Position);
+        child.Placement.LocalScale = new Vector3(0.5f, 3, 1);
+        Assert.Equal((child.Placement.Position, new Vector3(1, 6, 1)), child.Placement.World());
+        child.Placement.LocalScale = Vector3.One;
         Assert.Same(child.Placement, parent.Placement.ChildAt(0));
         Assert.Null(parent.Placement.Parent);
 
