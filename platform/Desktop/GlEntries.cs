@@ -52,7 +52,7 @@ internal sealed unsafe class GlEntries
     {
         if (TexStorage != null)
         {
-            for (int i = 0; i < 16 && GetError() != 0; i++) { } // errors left by earlier calls
+            ClearErrors();
             uint id;
             GenTextures(1, &id);
             BindTexture(Texture2D, id);
@@ -66,6 +66,12 @@ internal sealed unsafe class GlEntries
         return made;
     }
 
+    // Errors left by earlier calls, so that the next check reads the call it follows.
+    private void ClearErrors()
+    {
+        for (int i = 0; i < 16 && GetError() != 0; i++) { }
+    }
+
     /// <summary>
     /// Copies <paramref name="width"/> x <paramref name="height"/> pixels at (<paramref name="x"/>,
     /// <paramref name="y"/>) of the bound framebuffer, in GL's rows (bottom up), into the texture
@@ -75,7 +81,7 @@ internal sealed unsafe class GlEntries
     public bool CopyFramebuffer(uint texture, int toX, int toY, int x, int y, int width, int height)
     {
         if (CopyTexSubImage == null) return false;
-        for (int i = 0; i < 16 && GetError() != 0; i++) { }
+        ClearErrors();
         BindTexture(Texture2D, texture);
         CopyTexSubImage(Texture2D, 0, toX, toY, x, y, width, height);
         BindTexture(Texture2D, 0);

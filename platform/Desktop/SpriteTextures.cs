@@ -104,6 +104,8 @@ internal sealed class SpriteTextures : IDisposable
     }
 
     private PictureStore.Writer? _writer;
+    // A band's pixels, given back once the GPU has its own copy and nothing keeps them.
+    private static readonly Action<Band> GiveBack = band => band.Pixels.Dispose();
 
     /// <summary>
     /// Uploads a finished painting on this thread, which owns the GL context. Pictures that were
@@ -119,7 +121,7 @@ internal sealed class SpriteTextures : IDisposable
         {
             var u = uploads[t];
             int texture = t;
-            Action<Band> done = writer != null ? band => writer.Add(texture, band) : band => band.Pixels.Dispose();
+            Action<Band> done = writer != null ? band => writer.Add(texture, band) : GiveBack;
             var tex = u.Bands != null ? LoadInBands(u, done) : Load(u, done);
             foreach (var (sprite, source) in u.Shows) _images.TryAdd(sprite, new SpriteImage(tex, source));
         }
@@ -198,7 +200,7 @@ internal sealed class SpriteTextures : IDisposable
     {
         if (_images.TryGetValue(sprite, out var image)) return image;
         var picture = PaintPicture(sprite);
-        image = new SpriteImage(Load(Alone(sprite, picture), band => band.Pixels.Dispose()), new Rectangle(0, 0, picture.Width, picture.Height));
+        image = new SpriteImage(Load(Alone(sprite, picture), GiveBack), new Rectangle(0, 0, picture.Width, picture.Height));
         _images[sprite] = image;
         return image;
     }

@@ -281,7 +281,7 @@ internal sealed class TextPainter : IDisposable
 
     private static int Pad(float size) => (int)MathF.Ceiling(OutlineWidth(size)) + 2;
 
-    private unsafe bool TryPaint(LabelKey key, out Rectangle slot)
+    private bool TryPaint(LabelKey key, out Rectangle slot)
     {
         slot = default;
         var m = Measure(key.Text, key.Size);
