@@ -24,6 +24,7 @@ internal sealed unsafe class GlEntries
     public required delegate* unmanaged<uint, int, uint, int, int, void> TexStorage { get; init; }
     public required delegate* unmanaged<uint, int, int, int, int, int, int, int, void> CopyTexSubImage { get; init; }
     public required delegate* unmanaged<uint> GetError { get; init; }
+    public required delegate* unmanaged<void> FlushCall { get; init; }
 
     private static GlEntries? Find()
     {
@@ -32,8 +33,8 @@ internal sealed unsafe class GlEntries
             if (!NativeLibrary.TryLoad(name, out var lib)) continue;
             nint Entry(string f) => NativeLibrary.TryGetExport(lib, f, out var e) ? e : 0;
             nint sub = Entry("glTexSubImage2D"), gen = Entry("glGenTextures"), bind = Entry("glBindTexture"),
-                storage = Entry("glTexStorage2D"), copy = Entry("glCopyTexSubImage2D"), error = Entry("glGetError");
-            if (sub == 0 || gen == 0 || bind == 0 || error == 0) continue;
+                storage = Entry("glTexStorage2D"), copy = Entry("glCopyTexSubImage2D"), error = Entry("glGetError"), flush = Entry("glFlush");
+            if (sub == 0 || gen == 0 || bind == 0 || error == 0 || flush == 0) continue;
             return new GlEntries
             {
                 TexSubImage = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)sub,
@@ -42,6 +43,7 @@ internal sealed unsafe class GlEntries
                 TexStorage = (delegate* unmanaged<uint, int, uint, int, int, void>)storage,
                 CopyTexSubImage = (delegate* unmanaged<uint, int, int, int, int, int, int, int, void>)copy,
                 GetError = (delegate* unmanaged<uint>)error,
+                FlushCall = (delegate* unmanaged<void>)flush,
             };
         }
         return null;
@@ -65,6 +67,9 @@ internal sealed unsafe class GlEntries
         BindTexture(Texture2D, made);
         return made;
     }
+
+    /// <summary>Sends what the GL was given so far on its way, without waiting for it.</summary>
+    public void Flush() => FlushCall();
 
     // Errors left by earlier calls, so that the next check reads the call it follows.
     private void ClearErrors()

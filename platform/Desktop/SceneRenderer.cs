@@ -70,6 +70,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         _sprites = _texts = _glyphs = 0;
         _pixels = 0;
+        _sinceHandOff = 0;
         _screen = engine.ScreenSize;
         Collect(engine);
         Raylib.ClearBackground(ClearColour);
@@ -84,7 +85,26 @@ internal sealed class SceneRenderer : IDisposable
     {
         var screen = _screen;
         _sprites++;
-        _pixels += Math.Max(0, Math.Min(x1, screen.X) - Math.Max(x0, 0)) * (double)Math.Max(0, Math.Min(y1, screen.Y) - Math.Max(y0, 0));
+        double pixels = Math.Max(0, Math.Min(x1, screen.X) - Math.Max(x0, 0)) * (double)Math.Max(0, Math.Min(y1, screen.Y) - Math.Max(y0, 0));
+        _pixels += pixels;
+        _sinceHandOff += pixels;
+        if (_sinceHandOff >= screen.X * screen.Y) HandOff();
+    }
+
+    private double _sinceHandOff;
+
+    /// <summary>
+    /// Gives the GL what is batched so far and lets it start filling. A software GL fills on its
+    /// own threads only once it is handed work; handed a screenful at a time (the backdrops first),
+    /// it fills while this thread prepares the rest of the frame instead of all of it at the swap.
+    /// </summary>
+    public void HandOff()
+    {
+        _sinceHandOff = 0;
+        var gl = GlEntries.Shared.Value;
+        if (gl == null) return;
+        Rlgl.DrawRenderBatchActive();
+        gl.Flush();
     }
 
     // ---- gathering ----
