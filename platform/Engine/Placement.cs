@@ -94,8 +94,9 @@ public sealed class Placement
         set
         {
             if (_parent == null) { LocalPosition = value; return; }
-            var ps = _parent.Scale;
-            var d = value - _parent.Position;
+            // The parent's position and scale from one walk up (a tween moves eggs this way every frame).
+            var (pp, ps) = _parent.World();
+            var d = value - pp;
             LocalPosition = new Vector3(Div(d.X, ps.X), Div(d.Y, ps.Y), Div(d.Z, ps.Z));
         }
     }
