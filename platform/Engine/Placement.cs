@@ -101,7 +101,9 @@ public sealed class Placement
         }
     }
 
-    private static float Div(float a, float b) => b == 0 ? 0 : a / b;
+    // Scales are nearly always one, and a division by one, which gives its number back exactly,
+    // is a slow step to wait for.
+    private static float Div(float a, float b) => b == 1 ? a : b == 0 ? 0 : a / b;
 
     public int SiblingIndex => _parent == null ? 0 : _parent._children.IndexOf(this);
 }
