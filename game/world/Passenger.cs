@@ -152,7 +152,9 @@ public sealed partial class Passenger : SceneBehaviour
     {
         var gm = GameManager.Instance;
         var log = Engine.Log;
-        if (DistanceXY(Placement.Position, gm.PositionNoBarn.Position) < NoBarnReach)
+        // Nothing below moves the chick or the barn's entrance: each position is found once.
+        var own = Placement.Position;
+        if (DistanceXY(own, gm.PositionNoBarn.Position) < NoBarnReach)
         {
             ResetChicken();
             return;
@@ -176,8 +178,9 @@ public sealed partial class Passenger : SceneBehaviour
             }
         if (barn == null) throw new InvalidOperationException($"No barn of the farm has the letter {target.IDProp}.");
         if (log.Enabled) log.Write(" TempDictionary[0].IDProp.." + target.IDProp + "TempDoorSubway..." + barn.ID);
-        SetGoal(barn.PositionBarn!.Position);
-        if (DistanceXY(Placement.Position, barn.PositionBarn.Position) < BarnEntranceReach && gm.BarnHasRoomThisFrame(target))
+        var entrance = barn.PositionBarn!.Position;
+        SetGoal(entrance);
+        if (DistanceXY(own, entrance) < BarnEntranceReach && gm.BarnHasRoomThisFrame(target))
         {
             if (log.Enabled) log.Write("mmmVVVVV..");
             SetGoal(barn.PositionBarnCenter!.Position);

@@ -91,7 +91,9 @@ public sealed class SampleCustomController : SceneBehaviour
             own = look.Position;
             mark = marker.Position;
         }
-        return dir.Sector(new Vector2(own.X, own.Y), new Vector2(mark.X, mark.Y));
+        Vector2 from = new(own.X, own.Y), to = new(mark.X, mark.Y);
+        // A walk mostly keeps its sector: two edges to test instead of a search.
+        return dir.Keeps(from, to, _facedSector) ? _facedSector : dir.Sector(from, to);
     }
 
     // Sets the body's angles for sector n and gives the drawn direction.

@@ -114,14 +114,34 @@ public sealed class GameEngine : IDisposable
         if (ReferenceEquals(_current, this)) _current = null;
     }
 
-    private readonly Dictionary<Type, object> _singletons = new();
+    // The singletons by their type's place: the game asks for its manager about a hundred times a
+    // frame, and a table read is cheaper than a dictionary's look-up by type.
+    private object?[] _singletons = new object?[4];
+
+    // A place for each type kept as a singleton, the same in every engine of the process.
+    private static int _singletonTypes;
+    private static class SingletonPlace<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref _singletonTypes) - 1;
+    }
 
     /// <summary>The one instance of a type kept for this engine (the game's manager), or null.</summary>
-    public T? Singleton<T>() where T : class => _singletons.TryGetValue(typeof(T), out var o) ? (T)o : null;
+    public T? Singleton<T>() where T : class
+    {
+        int at = SingletonPlace<T>.Index;
+        var table = _singletons;
+        return at < table.Length ? (T?)table[at] : null;
+    }
+
     public void SetSingleton<T>(T? value) where T : class
     {
-        if (value == null) _singletons.Remove(typeof(T));
-        else _singletons[typeof(T)] = value;
+        int at = SingletonPlace<T>.Index;
+        if (at >= _singletons.Length)
+        {
+            if (value == null) return;
+            Array.Resize(ref _singletons, Math.Max(at + 1, _singletons.Length * 2));
+        }
+        _singletons[at] = value;
     }
 
     // ---- scene ----

@@ -94,13 +94,16 @@ public sealed class Placement
         set
         {
             if (_parent == null) { LocalPosition = value; return; }
-            var ps = _parent.Scale;
-            var d = value - _parent.Position;
+            // The parent's position and scale from one walk up (a tween moves eggs this way every frame).
+            var (pp, ps) = _parent.World();
+            var d = value - pp;
             LocalPosition = new Vector3(Div(d.X, ps.X), Div(d.Y, ps.Y), Div(d.Z, ps.Z));
         }
     }
 
-    private static float Div(float a, float b) => b == 0 ? 0 : a / b;
+    // Scales are nearly always one, and a division by one, which gives its number back exactly,
+    // is a slow step to wait for.
+    private static float Div(float a, float b) => b == 1 ? a : b == 0 ? 0 : a / b;
 
     public int SiblingIndex => _parent == null ? 0 : _parent._children.IndexOf(this);
 }

@@ -73,6 +73,10 @@ public sealed class DirectionFinder
     // The sector boundaries inside the first quadrant, as directions.
     private readonly double[] _boundaryCos, _boundarySin;
 
+    // Each sector's two boundaries as directions, clockwise edge first then counter-clockwise:
+    // cos, sin, cos, sin.
+    private readonly double[] _edges;
+
     // A direction this far (as the sine of the angle) from every boundary lies in the same sector
     // whatever the rounding of the angle in floats, which is a thousand times smaller.
     private const double SureMargin = 1e-4;
@@ -91,6 +95,37 @@ public sealed class DirectionFinder
             _boundaryCos[k] = Math.Cos(b);
             _boundarySin[k] = Math.Sin(b);
         }
+        _edges = new double[sectors * 4];
+        double width = Math.PI * 2 / sectors;
+        for (int n = 0; n < sectors; n++)
+        {
+            // Sector n is centred n widths clockwise from straight up.
+            double centre = (sectors / 4 - n) * width;
+            _edges[n * 4] = Math.Cos(centre - width / 2);
+            _edges[n * 4 + 1] = Math.Sin(centre - width / 2);
+            _edges[n * 4 + 2] = Math.Cos(centre + width / 2);
+            _edges[n * 4 + 3] = Math.Sin(centre + width / 2);
+        }
+    }
+
+    /// <summary>
+    /// Whether the direction from one point to another lies in <paramref name="sector"/> clear of
+    /// both its edges, so that <see cref="Sector"/> surely gives that sector: two cross products
+    /// instead of a search, for a direction that turns little from frame to frame. False says
+    /// nothing: the direction may still lie in the sector, near an edge.
+    /// </summary>
+    public bool Keeps(Vector2 from, Vector2 to, int sector)
+    {
+        if ((uint)sector >= (uint)Sectors) return false;
+        double dx = to.X - from.X, dy = to.Y - from.Y;
+        // Twice the margin of the search, so that the search surely finds the direction clear of
+        // every boundary too (the nearest two are these edges).
+        double margin = 2 * SureMargin * (Math.Abs(dx) + Math.Abs(dy));
+        var e = _edges;
+        int at = sector * 4;
+        // Counter-clockwise of the clockwise edge and clockwise of the other; false for a
+        // direction that is not a number or has no length.
+        return e[at] * dy - e[at + 1] * dx > margin && e[at + 2] * dy - e[at + 3] * dx < -margin;
     }
 
     /// <summary>

@@ -47,8 +47,50 @@ public class FacingTests
     public void Every_direction_gets_the_sector_of_its_angle(int sectors)
     {
         var finder = new DirectionFinder(sectors);
-        var random = new Random(sectors);
         var from = new Vector2(3.7f, -2.1f);
+        var directions = TestDirections(sectors);
+        foreach (var d in directions)
+        {
+            var to = from + d;
+            var delta = to - from;
+            Assert.True(AngleSector(sectors, delta.X, delta.Y) == finder.Sector(from, to), $"direction {d.X:R}, {d.Y:R}");
+        }
+        foreach (var d in directions)
+            Assert.True(AngleSector(sectors, d.X, d.Y) == finder.Sector(Vector2.Zero, d), $"direction {d.X:R}, {d.Y:R} from the origin");
+    }
+
+    // The quick test of a kept sector never claims a sector the search would not give, and
+    // claims the right one for a direction well inside it.
+    [Theory]
+    [MemberData(nameof(SectorCounts))]
+    public void A_kept_sector_is_the_sector_the_search_gives(int sectors)
+    {
+        var finder = new DirectionFinder(sectors);
+        var from = new Vector2(3.7f, -2.1f);
+        float width = MathF.Tau / sectors;
+        foreach (var d in TestDirections(sectors))
+        {
+            var to = from + d;
+            int found = finder.Sector(from, to);
+            for (int s = -1; s <= sectors; s++)
+                if (finder.Keeps(from, to, s))
+                    Assert.True(s == found, $"direction {d.X:R}, {d.Y:R} kept in {s}, found in {found}");
+        }
+        for (int s = 0; s < sectors; s++)
+            foreach (float off in new[] { -0.4f, 0f, 0.4f })
+            {
+                // Centred on s widths clockwise from straight up, and 0.4 of a width to either side.
+                float r = (sectors / 4 - s + off) * width;
+                var to = from + new Vector2(MathF.Cos(r), MathF.Sin(r)) * 2.5f;
+                Assert.True(finder.Keeps(from, to, s), $"sector {s}, {off} of a width off its centre");
+            }
+    }
+
+    // Random directions of every size, directions on and beside every boundary, on the axes,
+    // zeros of both signs and the limits of floats.
+    private static List<Vector2> TestDirections(int sectors)
+    {
+        var random = new Random(sectors);
         var directions = new List<Vector2>();
         for (int i = 0; i < 20000; i++)
         {
@@ -66,14 +108,7 @@ public class FacingTests
         foreach (float x in new[] { 0f, -0f, 1f, -1f, 1e-30f, -1e-30f, float.MaxValue, float.Epsilon, float.NaN, float.PositiveInfinity })
             foreach (float y in new[] { 0f, -0f, 1f, -1f, 1e-30f, -1e-30f, float.MinValue, -float.Epsilon, float.NaN, float.NegativeInfinity })
                 directions.Add(new Vector2(x, y));
-        foreach (var d in directions)
-        {
-            var to = from + d;
-            var delta = to - from;
-            Assert.True(AngleSector(sectors, delta.X, delta.Y) == finder.Sector(from, to), $"direction {d.X:R}, {d.Y:R}");
-        }
-        foreach (var d in directions)
-            Assert.True(AngleSector(sectors, d.X, d.Y) == finder.Sector(Vector2.Zero, d), $"direction {d.X:R}, {d.Y:R} from the origin");
+        return directions;
     }
 
     // A chick with one look that carries the facing, moving along (vx, vy) in the given status.

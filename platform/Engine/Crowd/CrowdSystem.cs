@@ -37,8 +37,16 @@ public sealed class CrowdSystem : IFrameSystem
     // What the neighbour pass reads and writes of each active agent, one struct each: the pass meets
     // agents in grid order, and one cache line an agent keeps it out of main memory.
     private Body[] _bodies = new Body[64];
-    // Position and scale of each active agent's parent, to write the new position back as a local one.
-    private float[] _ox = new float[64], _oy = new float[64], _sx = new float[64], _sy = new float[64];
+    // Position and scale of the parents of the active agents, one entry for each run of agents
+    // under one parent (a flock), and each agent's entry: to write its new position back as a
+    // local one.
+    private ParentFrame[] _frames = new ParentFrame[16];
+    private int[] _frameOf = new int[64];
+
+    private struct ParentFrame
+    {
+        public float Ox, Oy, Sx, Sy;
+    }
     private const int Avoids = 1, Groups = 2, Stopped = 4, Heading = 8;
 
     private struct Body
@@ -92,6 +100,8 @@ public sealed class CrowdSystem : IFrameSystem
         // Agents of one flock share a parent: its position and scale are read once.
         Placement? lastParent = null;
         Vector3 parentPos = Vector3.Zero, parentScale = Vector3.One;
+        int frame = -1;
+        var frameOf = _frameOf;
         for (int k = 0; k < n; k++)
         {
             int slot = _active[k];
@@ -101,16 +111,15 @@ public sealed class CrowdSystem : IFrameSystem
                 lastParent = parent;
                 parentPos = parent?.Position ?? Vector3.Zero;
                 parentScale = parent?.Scale ?? Vector3.One;
+                if (++frame == _frames.Length) Array.Resize(ref _frames, frame * 2);
+                _frames[frame] = new ParentFrame { Ox = parentPos.X, Oy = parentPos.Y, Sx = parentScale.X, Sy = parentScale.Y };
             }
             ref var a = ref states[slot];
             var p = parentPos + parentScale * placements[slot].LocalPosition;
             ref var body = ref _bodies[k];
             body.X = p.X;
             body.Y = p.Y;
-            _ox[k] = parentPos.X;
-            _oy[k] = parentPos.Y;
-            _sx[k] = parentScale.X;
-            _sy[k] = parentScale.Y;
+            frameOf[k] = frame;
             body.Px = 0;
             body.Py = 0;
             body.Touch = false;
@@ -262,7 +271,8 @@ public sealed class CrowdSystem : IFrameSystem
             if (moveX != 0 || moveY != 0 || px != 0 || py != 0)
             {
                 var pl = placements[slot];
-                pl.LocalPosition = new Vector3(ToLocal(x, _ox[i], _sx[i]), ToLocal(y, _oy[i], _sy[i]), pl.LocalPosition.Z);
+                ref readonly var f = ref _frames[_frameOf[i]];
+                pl.LocalPosition = new Vector3(ToLocal(x, f.Ox, f.Sx), ToLocal(y, f.Oy, f.Sy), pl.LocalPosition.Z);
             }
             if (a.HasDestination)
             {
@@ -375,9 +385,6 @@ public sealed class CrowdSystem : IFrameSystem
     private void GrowBodies(int size)
     {
         Array.Resize(ref _bodies, size);
-        Array.Resize(ref _ox, size);
-        Array.Resize(ref _oy, size);
-        Array.Resize(ref _sx, size);
-        Array.Resize(ref _sy, size);
+        Array.Resize(ref _frameOf, size);
     }
 }
