@@ -115,7 +115,12 @@ public static class GameWindow
                 Console.Error.WriteLine(FormattableString.Invariant(
                     $"window open in {windowMs:0} ms; font {renderer.FontSource} in {fontMs:0} ms; {renderer.TextureCount} textures {painting.CacheNote} and loaded after that in {startup.Elapsed.TotalMilliseconds - windowMs - fontMs:0} ms"));
 
-            while (!stop.IsCancellationRequested && !Raylib.WindowShouldClose())
+            // Frames are pipelined: a frame is drawn and handed to the GL, then the next frame's
+            // input is read and the engine stepped while the GL fills it, then it is shown. The
+            // step thus overlaps a software GL's filling; what is shown is one step behind the
+            // input read just before the swap, as with any frame in flight.
+            float polledWheel = 0; // notches Raylib's own poll took, read when no callback sums them
+            void StepFrame()
             {
                 bool focused = Raylib.IsWindowFocused();
                 if (windowFocused is { } was && was != focused && focused != gameHasFocus)
@@ -127,19 +132,29 @@ public static class GameWindow
                 windowFocused = focused;
 
                 float dt = screenshot ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
-                engine.Input.Feed(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left),
-                    nativePointer ? NativePointer.TakeWheel() : Raylib.GetMouseWheelMove());
+                float wheel = nativePointer ? NativePointer.TakeWheel() : polledWheel + Raylib.GetMouseWheelMove();
+                polledWheel = 0;
+                engine.Input.Feed(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left), wheel);
                 engine.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                if (frames == allocationFrom) allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 engine.Step(dt);
                 long a1 = GC.GetAllocatedBytesForCurrentThread();
-                long t1 = Stopwatch.GetTimestamp();
+                // The first frame's step compiles; it is left out of the timing.
+                if (frames >= 1) stepTicks += Stopwatch.GetTimestamp() - t0;
+                if (frames >= allocationFrom) stepBytes += a1 - a0;
+            }
 
+            StepFrame();
+            while (!stop.IsCancellationRequested && !Raylib.WindowShouldClose())
+            {
+                long t1 = Stopwatch.GetTimestamp();
                 Raylib.BeginDrawing();
+                long a1 = GC.GetAllocatedBytesForCurrentThread();
                 renderer.Draw(engine);
                 long a2 = GC.GetAllocatedBytesForCurrentThread();
-                if (frames >= allocationFrom) { stepBytes += a1 - a0; drawBytes += a2 - a1; }
+                if (frames >= allocationFrom) drawBytes += a2 - a1;
                 frames++;
                 bool last = screenshot && frames >= options.ScreenshotFrames;
                 if (last)
@@ -147,14 +162,17 @@ public static class GameWindow
                     allocatedAfter = GC.GetAllocatedBytesForCurrentThread();
                     saved = SaveScreenshot(shotPath!);
                 }
-                long t2 = Stopwatch.GetTimestamp();
-                Raylib.EndDrawing();
-                if (frames == allocationFrom) allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-                if (frames > 1)
+                if (frames > 1) drawTicks += Stopwatch.GetTimestamp() - t1;
+                // The first frame is shown before the next step, which still compiles much.
+                bool ahead = !last && frames > 1;
+                if (ahead)
                 {
-                    stepTicks += t1 - t0;
-                    drawTicks += t2 - t1;
+                    renderer.HandOff();
+                    Raylib.PollInputEvents();
+                    StepFrame();
                 }
+                Raylib.EndDrawing();
+                if (!nativePointer) polledWheel += Raylib.GetMouseWheelMove();
 
                 if (frames == 1)
                 {
@@ -163,6 +181,7 @@ public static class GameWindow
                     sinceFirstFrame.Start();
                 }
                 if (last) break;
+                if (!ahead) StepFrame();
             }
         }
         finally
