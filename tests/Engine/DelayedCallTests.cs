@@ -106,3 +106,49 @@ public class DelayedCallTests
             Assert.Equal(log[2 * i].Replace("plain", "delayed", StringComparison.Ordinal), log[2 * i + 1]);
     }
 }
+
+public class DelayedCallReuseTests
+{
+    // A holder that begins its call again every `every` frames, each call waiting `wait` seconds:
+    // several are under way at once. Each call must still run once, with its own argument, at its
+    // own time; and once the holder has had the most it ever has under way, beginning again makes nothing new.
+    public static TheoryData<int, double> Overlaps => new()
+    {
+        { 1, 0.1 },   // a new begin every frame, six under way
+        { 4, 0.1 },   // two under way now and then
+        { 3, 0.05 },  // one ends in the frame the next begins
+        { 10, 0.05 }, // never more than one under way
+    };
+
+    [Theory]
+    [MemberData(nameof(Overlaps))]
+    public void Overlapping_calls_of_one_holder_each_run_and_stop_allocating(int every, double wait)
+    {
+        using var t = new TestEngine();
+        var ran = new List<(int Argument, long Frame)>();
+        var begun = new List<(int Argument, long Frame)>();
+        DelayedCall<int>? kept = null;
+        Action<int> call = i => ran.Add((i, t.Engine.FrameCount));
+        int next = 0;
+        TimedRoutine Beginner()
+        {
+            while (true)
+            {
+                begun.Add((next, t.Engine.FrameCount));
+                t.Engine.Scheduler.Start(DelayedCall.Begin(ref kept, wait, call, next++));
+                for (int f = 0; f < every; f++) yield return null;
+            }
+        }
+        t.Engine.Scheduler.Launch(Beginner());
+        t.Frames(120);
+        long least = Allocations.LeastOf(() => t.Frames(120));
+        Assert.Equal(0, least);
+
+        // Every call that had time to end ran once, in order, the same number of frames after its begin.
+        int delay = (int)(ran[0].Frame - begun[0].Frame);
+        Assert.True(delay >= (int)(wait * 60), $"ran {delay} frames after it began");
+        var due = begun.Where(b => b.Frame + delay <= t.Engine.FrameCount).Select(b => (b.Argument, b.Frame + delay));
+        Assert.Equal(due, ran);
+        Assert.Empty(t.Engine.Errors);
+    }
+}
