@@ -105,31 +105,11 @@ public sealed class DelayedCall<T> : TimedRoutine
     private readonly Action<T> _call;
     private T _argument = default!;
     private int _state = Ended;
-    // The calls one holder has had under way at once, in a ring: a holder that begins its call
-    // again before the last one ended takes one of these that has ended, so the number it ever
-    // makes is the most it had under way at one time.
-    private DelayedCall<T> _next;
 
     public DelayedCall(double seconds, Action<T> call)
     {
         _wait = RoutineScheduler.ResumeAfter(seconds);
         _call = call;
-        _next = this;
-    }
-
-    // This call or another of its ring that has ended; a new one joins the ring when none has.
-    internal DelayedCall<T> EndedOfRing()
-    {
-        var c = this;
-        do
-        {
-            if (c.HasEnded) return c;
-            c = c._next;
-        } while (!ReferenceEquals(c, this));
-        var added = new DelayedCall<T>(_wait.Seconds, _call);
-        added._next = _next;
-        _next = added;
-        return added;
     }
 
     /// <summary>Ended, or never begun: a routine no scheduler will step again.</summary>
@@ -174,13 +154,12 @@ public static class DelayedCall
 {
     /// <summary>
     /// The routine that waits <paramref name="seconds"/> and then calls <paramref name="call"/> with
-    /// <paramref name="argument"/>: the one kept in <paramref name="kept"/> once it has ended, else
-    /// another that has ended of those the holder had under way before, else a new one; the one
-    /// begun is kept from then on. The call and the seconds should be the same every time (a static lambda).
+    /// <paramref name="argument"/>: the one kept in <paramref name="kept"/> once it has ended, else a
+    /// new one, kept from then on. The call should be the same every time (a static lambda).
     /// </summary>
     public static TimedRoutine Begin<T>(ref DelayedCall<T>? kept, double seconds, Action<T> call, T argument)
     {
-        kept = kept == null ? new DelayedCall<T>(seconds, call) : kept.EndedOfRing();
+        if (kept is not { HasEnded: true }) kept = new DelayedCall<T>(seconds, call);
         return kept.Begin(argument);
     }
 }
