@@ -257,6 +257,8 @@ public sealed class SceneEvent
                 copy._listeners.Add((Action)Delegate.CreateDelegate(typeof(Action), mapped, l.Method));
             else copy._listeners.Add(l);
         }
+        // Made with the copy rather than at its first invocation: a farm's objects are cloned as it starts.
+        if (copy._listeners.Count > 1) copy._snapshot = copy._listeners.ToArray();
         return copy;
     }
 }
