@@ -24,14 +24,19 @@ public class SaveAllocationTests
         game.Seconds(5);
         if (money >= 0) game.Manager.BigIntegerForBlackboard_.Value = money;
         if (eggs >= 0) game.Manager.playerData.AllEggInTray = eggs;
+        // A new farm read its records back empty: its first save fills the saved copies of them.
+        long first = GC.GetAllocatedBytesForCurrentThread();
         Assert.True(game.Manager.SaveOnTimer(), what);
+        first = GC.GetAllocatedBytesForCurrentThread() - first;
         var path = game.Engine.Saves.PathOf(GameManager.SaveKey);
         Assert.Equal(JsonSerializer.SerializeToUtf8Bytes(game.Manager.playerData, SaveStore.Json), File.ReadAllBytes(path));
 
         // A save made anew each time (copies of the records, the text, a file stream) costs tens
         // of kilobytes; what is left is the file's handle and the odd figure too long for the stack.
         long least = Allocations.LeastOf(() => game.Manager.SaveOnTimer());
-        Assert.True(least <= (what.StartsWith("a figure", StringComparison.Ordinal) ? 2048 : 512), $"{least} bytes a save");
+        int bound = what.StartsWith("a figure", StringComparison.Ordinal) ? 2048 : 512;
+        Assert.True(least <= bound, $"{least} bytes a save");
+        Assert.True(first < least + bound, $"the first save {first} bytes");
         Assert.Equal(JsonSerializer.SerializeToUtf8Bytes(game.Manager.playerData, SaveStore.Json), File.ReadAllBytes(path));
         Assert.Empty(game.Engine.Errors);
     }
