@@ -25,6 +25,8 @@ public class SaveAllocationTests
         if (money >= 0) game.Manager.BigIntegerForBlackboard_.Value = money;
         if (eggs >= 0) game.Manager.playerData.AllEggInTray = eggs;
         // A new farm read its records back empty: its first save fills the saved copies of them.
+        // The text is made once beforehand, so the runtime's own first formatting of such figures is not counted.
+        _ = JsonSerializer.SerializeToUtf8Bytes(game.Manager.playerData, SaveStore.Json);
         long first = GC.GetAllocatedBytesForCurrentThread();
         Assert.True(game.Manager.SaveOnTimer(), what);
         first = GC.GetAllocatedBytesForCurrentThread() - first;
