@@ -7,7 +7,8 @@ namespace EggFarm.Bench;
 /// Bytes a frame allocates in steady state, on this thread as the window counts them: a new farm
 /// and the fully built farm, the latter also with each kind of panel open, since an open panel is
 /// refilled at every payout. Each figure is the least of three windows of 1,000 frames, so that the
-/// save every minute (a window at most) does not hide what every frame costs.
+/// save every minute (a window at most) does not hide what every frame costs; the save is counted
+/// on its own.
 /// </summary>
 internal static class AllocationBench
 {
@@ -27,6 +28,15 @@ internal static class AllocationBench
             gm.TruckUpgradeCanvas.Owner.SetShown(false);
             gm.PanelUpgradeResearch_.CanvasUpgrade_.UpdateInfoPanelResearchCenter(false);
             measure("research panel open");
+            // The minute save lands in one window of 1,000 frames at most, so it is counted on its own.
+            long least = long.MaxValue;
+            for (int i = 0; i < 3; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                gm.SaveOnTimer();
+                least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+            Console.WriteLine($"fully built farm, the minute save: {least} bytes a save");
         });
         return 0;
     }

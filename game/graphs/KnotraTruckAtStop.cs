@@ -29,7 +29,7 @@ public sealed class KnotraTruckAtStop : ITwoStateNode<TruckFarmScript>
             return;
         }
         if (!TruckFarm_.isAlreadyMoveTray)
-            TruckFarm_.Engine.Scheduler.Launch(MoveEggTrayToTruck(TruckFarm_), ScheduleSegment.PerFrame);
+            TruckFarm_.Engine.Scheduler.Start(MoveEggTrayToTruck(TruckFarm_), ScheduleSegment.PerFrame);
     }
 
     /// <summary>Sends a loaded truck to its lane's end and sells its load into the money variable.</summary>
@@ -38,18 +38,10 @@ public sealed class KnotraTruckAtStop : ITwoStateNode<TruckFarmScript>
         var gm = GameManager.Instance;
         TruckFarm_.isAlreadyMoveTray = false;
         TruckFarm_.isCanGo = false;
-        var trays = TruckFarm_.ListAllEggTray;
         // The trucks' tweens are held by no one: the kit takes them back once they end.
         TweenKit.NewRecycledChain().Then(TweenKit.MoveTo(TruckFarm_.Owner, TruckFarm_.Lane.PositionEnd.Placement.Position, DriveOutSeconds)
             .SetEase(TweenKit.LinearEase)
-            .WhenDone(() =>
-            {
-                foreach (var tray in trays)
-                {
-                    tray.Placement.SetParent(null, keepWorld: true);
-                    tray.SetShown(false);
-                }
-            }));
+            .WhenDone(TruckFarm_.DropTrays));
 
         var load = TruckFarm_.CurrentAllEggInTruck;
         gm.playerData.AllEggConsume += load;

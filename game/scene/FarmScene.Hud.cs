@@ -19,6 +19,8 @@ public static partial class FarmScene
         var top = new Vector2(0.5f, 1);
         float w = HudSideWidth, h = HudRowHeight, m1 = HudMargin, y1 = -HudRowTop(0), y2 = -HudRowTop(1);
 
+        m.Owner.AddPart<SmallAmountTexts>();
+
         // Left column: money over diamonds.
         Backing(canvas, "WalletBacking", topLeft, new Vector2(m1, y1), new Vector2(w, h));
         Icon(canvas, "CoinIcon", topLeft, new Vector2(m1 + 8, y1 - 5), new Vector2(34, 34), Art.Coin);
@@ -134,5 +136,20 @@ public static partial class FarmScene
     {
         yield return RoutineScheduler.ResumeAfter(seconds);
         if (shown == latest()) o.SetShown(false);
+    }
+}
+
+/// <summary>
+/// Makes the texts of the amounts below <see cref="Below"/> at the first frame, on the thread that
+/// runs the farm, which keeps them: a new farm's money, egg store and barn counts pass through each
+/// of them in its first minutes, and each would otherwise be a new text at a payout.
+/// </summary>
+public sealed class SmallAmountTexts : SceneBehaviour
+{
+    public const int Below = 1000;
+
+    public override void OnFirstRun()
+    {
+        for (int i = 0; i < Below; i++) _ = GameManager.ConvertToSuffix(i);
     }
 }

@@ -19,6 +19,20 @@ public sealed class AutoSave : SceneBehaviour
     public GameManager Manager = null!;
     private double _sinceSave;
 
+    // Every save fills the saved copies of the records again; a new farm read them back empty, so
+    // they are given room now for the records the farm has made, and the first minute's save
+    // allocates no more than the others.
+    public override void OnFirstRun()
+    {
+        var m = Manager;
+        var saved = m.playerData;
+        saved.DictionaryAllDoors?.EnsureCapacity(m.DictionaryAllDoors.Count);
+        saved.DictionaryAllTrays?.EnsureCapacity(m.DictionaryAllTrays.Count);
+        saved.DictionaryAllCars?.EnsureCapacity(m.DictionaryAllCars.Count);
+        saved.DictionaryAllBarns?.EnsureCapacity(m.DictionaryAllBarns.Count);
+        saved.DictionaryAllResearchLevel?.EnsureCapacity(m.DictionaryAllResearchLevel.Count);
+    }
+
     public override void OnFrame()
     {
         _sinceSave += Engine.Time.FrameSeconds;

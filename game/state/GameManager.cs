@@ -142,11 +142,12 @@ public sealed partial class GameManager
 
     public void saveAllData()
     {
-        playerData.DictionaryAllDoors = DictionaryConvertToSerialized(DictionaryAllDoors);
-        playerData.DictionaryAllTrays = DictionaryConvertToSerialized(DictionaryAllTrays);
-        playerData.DictionaryAllCars = DictionaryConvertToSerialized(DictionaryAllCars);
-        playerData.DictionaryAllBarns = DictionaryConvertToSerialized(DictionaryAllBarns);
-        playerData.DictionaryAllResearchLevel = DictionaryConvertToSerialized(DictionaryAllResearchLevel);
+        // The saved copies are filled again in place: the game saves every minute.
+        playerData.DictionaryAllDoors = DictionaryConvertToSerialized(DictionaryAllDoors, playerData.DictionaryAllDoors);
+        playerData.DictionaryAllTrays = DictionaryConvertToSerialized(DictionaryAllTrays, playerData.DictionaryAllTrays);
+        playerData.DictionaryAllCars = DictionaryConvertToSerialized(DictionaryAllCars, playerData.DictionaryAllCars);
+        playerData.DictionaryAllBarns = DictionaryConvertToSerialized(DictionaryAllBarns, playerData.DictionaryAllBarns);
+        playerData.DictionaryAllResearchLevel = DictionaryConvertToSerialized(DictionaryAllResearchLevel, playerData.DictionaryAllResearchLevel);
         if (!_walletPending)
         {
             playerData.Money = BigIntegerForBlackboard_.Value;
@@ -191,9 +192,14 @@ public sealed partial class GameManager
     public void OnQuorvaneReady() => Engine.Publisher.ReportLevelStarted(SdkLevelKind.Regular, 1, null, "");
 
     /// <summary>A plain copy of a working dictionary: same keys, same records.</summary>
-    public Dictionary<TKey, TValue> DictionaryConvertToSerialized<TKey, TValue>(EditorDictionary<TKey, TValue> source) where TKey : notnull
+    public Dictionary<TKey, TValue> DictionaryConvertToSerialized<TKey, TValue>(EditorDictionary<TKey, TValue> source) where TKey : notnull =>
+        DictionaryConvertToSerialized(source, null);
+
+    /// <summary>The plain copy, made in <paramref name="reuse"/> when one is given: cleared, it takes the keys in the same order as a new one.</summary>
+    public Dictionary<TKey, TValue> DictionaryConvertToSerialized<TKey, TValue>(EditorDictionary<TKey, TValue> source, Dictionary<TKey, TValue>? reuse) where TKey : notnull
     {
-        var copy = new Dictionary<TKey, TValue>();
+        var copy = reuse ?? new Dictionary<TKey, TValue>();
+        copy.Clear();
         foreach (var key in source.OrderedKeys) copy.Add(key, source[key]);
         return copy;
     }

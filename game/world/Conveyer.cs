@@ -43,6 +43,7 @@ public sealed class Conveyer : SceneBehaviour
         Engine.Log.Write("RunConveyer...");
         yield return RoutineScheduler.ResumeAfter(2);
 
+        PrepareArrivals(gm);
         _centreTray = gm.PoolEggTrayCenter.GetOneFlower();
         BoxOf(_centreTray).ShowEggs(0);
         _centreTray.Placement.Position = gm.PoolEggTray.PrefabFlower.Placement.Position;
@@ -109,20 +110,40 @@ public sealed class Conveyer : SceneBehaviour
 
     private Action ArrivalOf(GameManager gm, Egg egg)
     {
+        if (!ReferenceEquals(_arrivalsOf, gm) || !_arrivals.TryGetValue(egg, out var arrive))
+        {
+            PrepareArrivals(gm);
+            if (!_arrivals.TryGetValue(egg, out arrive)) _arrivals.Add(egg, arrive = NewArrival(gm, egg));
+        }
+        return arrive;
+    }
+
+    private Action HidingOf(GameManager gm, SceneObject tray)
+    {
+        if (!ReferenceEquals(_arrivalsOf, gm) || !_hideTray.TryGetValue(tray, out var hide))
+        {
+            PrepareArrivals(gm);
+            if (!_hideTray.TryGetValue(tray, out hide)) _hideTray.Add(tray, hide = NewHiding(tray));
+        }
+        return hide;
+    }
+
+    // The arrivals and hidings of every pooled egg and centre tray, made before the belt starts
+    // (and again for copies a pool has grown by): a new farm takes its eggs one by one for minutes.
+    private void PrepareArrivals(GameManager gm)
+    {
         if (!ReferenceEquals(_arrivalsOf, gm))
         {
             _arrivals.Clear();
             _hideTray.Clear();
             _arrivalsOf = gm;
         }
-        if (!_arrivals.TryGetValue(egg, out var arrive)) _arrivals.Add(egg, arrive = NewArrival(gm, egg));
-        return arrive;
-    }
-
-    private Action HidingOf(SceneObject tray)
-    {
-        if (!_hideTray.TryGetValue(tray, out var hide)) _hideTray.Add(tray, hide = NewHiding(tray));
-        return hide;
+        if (gm.PoolEgg != null)
+            foreach (var pooled in gm.PoolEgg.ListAllFlowers)
+                if (pooled.Lookup<Egg>() is { } egg && !_arrivals.ContainsKey(egg)) _arrivals.Add(egg, NewArrival(gm, egg));
+        if (gm.PoolEggTrayCenter != null)
+            foreach (var tray in gm.PoolEggTrayCenter.ListAllFlowers)
+                if (!_hideTray.ContainsKey(tray)) _hideTray.Add(tray, NewHiding(tray));
     }
 
     // On their own, as a method whose lambda captures its parameters makes their closure at every call.
@@ -144,7 +165,7 @@ public sealed class Conveyer : SceneBehaviour
         if (gm.countEggIntray < GameManager.EggsPerTray) return;
         tray.Placement.SetParent(gm.ParentEggStack, keepWorld: true);
         gm.ArrangeEggTray();
-        TweenKit.NewRecycledChain().Then(TweenKit.LocalMoveTo(tray, FullTrayRest, 0.1f)).WhenDone(HidingOf(tray));
+        TweenKit.NewRecycledChain().Then(TweenKit.LocalMoveTo(tray, FullTrayRest, 0.1f)).WhenDone(HidingOf(gm, tray));
         gm.countEggIntray = 0;
 
         var next = gm.PoolEggTrayCenter.GetOneFlower();

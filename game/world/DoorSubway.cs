@@ -155,5 +155,8 @@ public sealed class DoorSubway : SceneBehaviour
 
     /// <summary>Half a second after its growth the chicken sets off for the barns, whatever the spot does meanwhile.</summary>
     public TimedRoutine GoToBarn(Passenger chicken) =>
-        DelayedCall.Begin(ref chicken.ToBarnCall, 0.5, static c => c.statusPassenger_ = StatusPassenger.GoToBarn, chicken);
+        DelayedCall.Begin(ref chicken.ToBarnCall, ToBarnSeconds, SetOffToBarn, chicken);
+
+    internal const double ToBarnSeconds = 0.5;
+    internal static readonly Action<Passenger> SetOffToBarn = static c => c.statusPassenger_ = StatusPassenger.GoToBarn;
 }

@@ -102,7 +102,10 @@ public sealed partial class Passenger : SceneBehaviour
     }
 
     /// <summary>After a gate: unless a trough took it meanwhile, the chick waits almost still near the troughs.</summary>
-    public TimedRoutine SetBackToCrowd() => DelayedCall.Begin(ref _backToCrowd, 2.5, static c => c.BackToCrowd(), this);
+    public TimedRoutine SetBackToCrowd() => DelayedCall.Begin(ref _backToCrowd, BackToCrowdSeconds, BackToCrowdCall, this);
+
+    private const double BackToCrowdSeconds = 2.5, BarnStaySeconds = 2.0;
+    private static readonly Action<Passenger> BackToCrowdCall = static c => c.BackToCrowd();
 
     private void BackToCrowd()
     {
@@ -118,11 +121,14 @@ public sealed partial class Passenger : SceneBehaviour
     internal DelayedCall<Passenger>? ToBarnCall;
     private DelayedCall<(Passenger Chicken, DoorSubway Barn)>? _barnStay;
 
+    // A copy gets waits of its own, made with it: a farm's chicks are cloned as it starts, and
+    // waits made at each chick's first gate would keep its first minutes allocating.
     protected override void ResetRuntimeState()
     {
         base.ResetRuntimeState();
-        _backToCrowd = ToBarnCall = null;
-        _barnStay = null;
+        _backToCrowd = new(BackToCrowdSeconds, BackToCrowdCall);
+        ToBarnCall = new(DoorSubway.ToBarnSeconds, DoorSubway.SetOffToBarn);
+        _barnStay = new(BarnStaySeconds, BarnStayCall);
     }
 
     /// <summary>Back to a chick in the crowd at its pen's respawn point.</summary>
@@ -141,11 +147,13 @@ public sealed partial class Passenger : SceneBehaviour
 
     /// <summary>The stay in a barn: 2 s, then the reset and the barn's counters.</summary>
     public TimedRoutine ResetChicken_(DoorSubway TempDoorSubway) =>
-        DelayedCall.Begin<(Passenger Chicken, DoorSubway Barn)>(ref _barnStay, 2.0, static stay =>
-        {
-            stay.Chicken.ResetChicken();
-            GameManager.Instance.SetAmountChickenText(stay.Barn);
-        }, (this, TempDoorSubway));
+        DelayedCall.Begin(ref _barnStay, BarnStaySeconds, BarnStayCall, (this, TempDoorSubway));
+
+    private static readonly Action<(Passenger Chicken, DoorSubway Barn)> BarnStayCall = static stay =>
+    {
+        stay.Chicken.ResetChicken();
+        GameManager.Instance.SetAmountChickenText(stay.Barn);
+    };
 
     // The goal is set again every frame, so a chicken turns as soon as the first barn with room changes.
     private void SearchBarn()

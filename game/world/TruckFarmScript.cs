@@ -54,6 +54,25 @@ public sealed class TruckFarmScript : SceneBehaviour
         }
     }
 
+    /// <summary>Hides the trays shown on the truck once it has driven off with them; one action a truck, as it leaves every minute.</summary>
+    internal Action DropTrays => _dropTrays ??= HideTrays;
+    private Action? _dropTrays;
+
+    private void HideTrays()
+    {
+        foreach (var tray in ListAllEggTray)
+        {
+            tray.Placement.SetParent(null, keepWorld: true);
+            tray.SetShown(false);
+        }
+    }
+
+    protected override void ResetRuntimeState()
+    {
+        base.ResetRuntimeState();
+        _dropTrays = null; // a copy hides its own trays
+    }
+
     // The countdown reads the key and the due time every frame; both are kept until what they come from changes.
     private string? _key;
     private IDProp _keyLane, _keyTruck;

@@ -62,11 +62,20 @@ public sealed class SaveStore
         _log = log;
     }
 
-    public string PathOf(string key)
+    public string PathOf(string key) => PathsOf(key).File;
+
+    // The file and temporary file of each key written or read, made once: the game saves every minute.
+    private readonly Dictionary<string, (string File, string Temp)> _paths = new(StringComparer.Ordinal);
+
+    private (string File, string Temp) PathsOf(string key)
     {
+        if (key != null && _paths.TryGetValue(key, out var known)) return known;
         if (string.IsNullOrEmpty(key) || key.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || key.Contains("..", StringComparison.Ordinal))
             throw new ArgumentException($"Not a usable save key: '{key}'.", nameof(key));
-        return Path.Combine(Directory, key + ".json");
+        var file = Path.Combine(Directory, key + ".json");
+        var paths = (file, file + ".tmp");
+        _paths[key] = paths;
+        return paths;
     }
 
     /// <summary>True when anything stands under the key's name, a file or not.</summary>
@@ -212,21 +221,20 @@ public sealed class SaveStore
     /// <summary>Writes the record atomically; ends with an error for a key whose unreadable file could not be kept aside.</summary>
     public void Write<T>(string key, T value)
     {
-        var path = PathOf(key);
+        var (path, temp) = PathsOf(key);
         if (_blocked.Contains(key))
             throw new IOException($"The saved game '{key}' could not be kept aside; it is not overwritten.");
-        System.IO.Directory.CreateDirectory(Directory);
-        var temp = path + ".tmp";
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(value, Json);
+        if (!System.IO.Directory.Exists(Directory)) System.IO.Directory.CreateDirectory(Directory);
+        var bytes = Serialize(value);
         try
         {
             // A temporary file left behind is of no use, and a pipe in its place would take the
             // write and wait for a reader for ever: it goes before the new one is made.
             if (File.Exists(temp)) File.Delete(temp);
-            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var handle = File.OpenHandle(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
+                RandomAccess.Write(handle, bytes, 0);
+                RandomAccess.FlushToDisk(handle);
             }
             File.Move(temp, path, overwrite: true);
         }
@@ -236,8 +244,36 @@ public sealed class SaveStore
             try { File.Delete(temp); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
             throw;
         }
-        FolderFlush.Flush(Directory);
+        FolderFlush.Flush(_directoryPath ??= FolderFlush.PathBytes(Directory));
     }
+
+    // The text of a save is made in one buffer and by one writer, kept from save to save: the game
+    // saves every minute, and a save made anew each time would leave its whole size to the collector.
+    private readonly System.Buffers.ArrayBufferWriter<byte> _text = new(16 * 1024);
+    private Utf8JsonWriter? _writer;
+    private byte[]? _directoryPath;
+
+    /// <summary>The bytes a save of <paramref name="value"/> holds, as the serializer's own UTF-8 output gives them; valid until the next save.</summary>
+    internal ReadOnlySpan<byte> Serialize<T>(T value)
+    {
+        _text.ResetWrittenCount();
+        if (_writer == null) _writer = new Utf8JsonWriter(_text, WriterOptions);
+        else _writer.Reset(_text);
+        JsonSerializer.Serialize(_writer, value, Json);
+        _writer.Flush();
+        return _text.WrittenSpan;
+    }
+
+    // What the serializer itself writes with for these options.
+    private static readonly JsonWriterOptions WriterOptions = new()
+    {
+        Encoder = Json.Encoder,
+        Indented = Json.WriteIndented,
+        IndentCharacter = Json.IndentCharacter,
+        IndentSize = Json.IndentSize,
+        NewLine = Json.NewLine,
+        MaxDepth = Json.MaxDepth,
+    };
 
     /// <summary>
     /// <see cref="Write"/>, with a failure reported (terminal and <see cref="ProblemFound"/>) instead
@@ -268,13 +304,13 @@ internal static class FolderFlush
 {
     private const int ReadOnly = 0;
 
-    public static void Flush(string directory)
+    public static void Flush(byte[] directoryPath)
     {
         // Windows makes a rename durable with the file; elsewhere the folder is flushed by hand.
         if (OperatingSystem.IsWindows()) return;
         try
         {
-            int fd = Open(directory, ReadOnly);
+            int fd = OpenBytes(directoryPath, ReadOnly);
             if (fd < 0) return;
             _ = FileSync(fd);
             _ = Close(fd);
@@ -289,7 +325,8 @@ internal static class FolderFlush
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "open")]
     private static extern int OpenBytes(byte[] path, int flags);
 
-    private static int Open(string path, int flags) => OpenBytes(System.Text.Encoding.UTF8.GetBytes(path + "\0"), flags);
+    /// <summary>The path as <see cref="Flush(byte[])"/> takes it: a folder flushed after every save is made into bytes once.</summary>
+    public static byte[] PathBytes(string directory) => System.Text.Encoding.UTF8.GetBytes(directory + "\0");
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "fsync")]
     private static extern int FileSync(int fd);
@@ -314,6 +351,11 @@ public sealed class BigIntegerTextConverter : JsonConverter<BigInteger>
         return v;
     }
 
-    public override void Write(Utf8JsonWriter writer, BigInteger value, JsonSerializerOptions options) =>
-        writer.WriteStringValue(value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    public override void Write(Utf8JsonWriter writer, BigInteger value, JsonSerializerOptions options)
+    {
+        // Written from the stack when the digits fit, as they do for any amount the game reaches.
+        Span<char> digits = stackalloc char[128];
+        if (value.TryFormat(digits, out int n, default, System.Globalization.CultureInfo.InvariantCulture)) writer.WriteStringValue(digits[..n]);
+        else writer.WriteStringValue(value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
 }

@@ -195,16 +195,20 @@ public sealed class SceneEvent
     // operations bound or unbound by an invocation under way take effect from the next one.
     private Action[]? _snapshot;
 
+    // Made when the list changes rather than at the next invocation, so that frames that only
+    // invoke never allocate.
     public void AddListener(Action a)
     {
         _listeners.Add(a);
-        _snapshot = null;
+        _snapshot = MakeSnapshot();
     }
 
     public void RemoveListener(Action a)
     {
-        if (_listeners.Remove(a)) _snapshot = null;
+        if (_listeners.Remove(a)) _snapshot = MakeSnapshot();
     }
+
+    private Action[]? MakeSnapshot() => _listeners.Count > 1 ? _listeners.ToArray() : null;
 
     public int ListenerCount => _listeners.Count;
 
@@ -257,6 +261,7 @@ public sealed class SceneEvent
                 copy._listeners.Add((Action)Delegate.CreateDelegate(typeof(Action), mapped, l.Method));
             else copy._listeners.Add(l);
         }
+        copy._snapshot = copy.MakeSnapshot();
         return copy;
     }
 }
