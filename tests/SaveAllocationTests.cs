@@ -20,6 +20,13 @@ public class SaveAllocationTests
     [MemberData(nameof(Amounts))]
     public void The_minute_save_writes_the_serializers_text_and_allocates_next_to_nothing(string what, BigInteger money, BigInteger eggs)
     {
+        // A farm saved first on this thread takes the runtime's own first uses on it (pooled
+        // buffers, number formats), which depend on what ran here before and are not the save's.
+        using (var warm = new TestGame())
+        {
+            warm.Seconds(1);
+            warm.Manager.SaveOnTimer();
+        }
         using var game = new TestGame();
         game.Seconds(5);
         if (money >= 0) game.Manager.BigIntegerForBlackboard_.Value = money;

@@ -66,21 +66,11 @@ public static partial class FarmScene
     // The conveyor launches at most ten eggs a second, each riding a segment of a few seconds per
     // barn it passes; the tweens it hands out come from the kit's spares once those have ended.
     // A farm fills its belt in its first half minute, so the spares for a full belt are made with
-    // the farm: chains begun on the hidden template and stopped before their first step, which the
-    // kit takes back unplayed.
+    // the farm.
     private const int LaunchesPerSecond = 10;
 
-    private static void MakeSpareTweens(SceneObject template, int barns)
-    {
-        int chains = (int)MathF.Ceiling(LaunchesPerSecond * (Conveyer.SegmentSeconds * barns + 1));
-        int tweens = barns + 1;
-        for (int i = 0; i < chains; i++)
-        {
-            var chain = TweenKit.NewRecycledChain();
-            for (int j = 0; j < tweens; j++) chain.Then(TweenKit.MoveTo(template, Vector3.Zero, Conveyer.SegmentSeconds));
-        }
-        TweenKit.KillAllOf(template);
-    }
+    private static void MakeSpareTweens(SceneObject template, int barns) =>
+        TweenKit.Reserve(template, (int)MathF.Ceiling(LaunchesPerSecond * (Conveyer.SegmentSeconds * barns + 1)), barns + 1);
 
     private static Sprite EggSprite(GameManager gm) =>
         gm.ListAllNewEggData.Count > 0 && gm.ListAllNewEggData[0].SpriteEgg != null

@@ -230,6 +230,27 @@ public sealed class TweenKit
         return kit.Add(chain);
     }
 
+    /// <summary>
+    /// Makes spares ahead for work that will keep up to <paramref name="chains"/> recycled chains
+    /// of <paramref name="tweens"/> placement tweens each under way at once (a full belt), so that
+    /// reaching it does not make them one at a time while the game plays.
+    /// </summary>
+    public static void Reserve(SceneObject target, int chains, int tweens)
+    {
+        var kit = E.Tweens;
+        for (int i = 0; i < chains; i++)
+        {
+            var chain = new TweenChain();
+            chain.Items.EnsureCapacity(tweens);
+            kit._spareChains.Push(chain);
+            for (int j = 0; j < tweens; j++)
+                kit._spareTweens.Push(new PlacementTween(target, PlacementTween.Kind.Position, Vector3.Zero, 0) { Spare = true });
+        }
+        kit._active.EnsureCapacity(kit._active.Count + chains);
+        kit._pending.EnsureCapacity(kit._pending.Count + chains);
+        kit._ended.EnsureCapacity(chains);
+    }
+
     private PlacementTween NewPlacementTween(SceneObject target, PlacementTween.Kind kind, Vector3 end, float seconds, float height = 0, int jumps = 0)
     {
         if (_spareTweens.Count == 0) return Add(new PlacementTween(target, kind, end, seconds, height, jumps));
