@@ -205,15 +205,10 @@ public sealed class GameEngine : IDisposable
     internal long BehaviourTreeChanges { get; private set; }
     internal long StepTreeChanges { get; private set; }
 
-    // Of those, the ones that may make a behaviour active: shows, moves and behaviours enabled
-    // (a hide only ever makes them inactive), by which the waiting first runs are looked at again.
-    internal long BehaviourActivations { get; private set; }
-
-    internal void BehaviourTreeChanged(bool steps, bool activates = true)
+    internal void BehaviourTreeChanged(bool steps)
     {
         BehaviourTreeChanges++;
         if (steps) StepTreeChanges++;
-        if (activates) BehaviourActivations++;
     }
 
     internal void RegisterPart(Part part, bool created = true)
@@ -355,16 +350,15 @@ public sealed class GameEngine : IDisposable
         probe?.Leave();
     }
 
-    // The count of activations and waiting list as the last pass of first runs left them, having
-    // started none: a behaviour only becomes active when an object is shown, moved or a behaviour
-    // enabled.
+    // The tree count and waiting list as the last pass of first runs left them, having started
+    // none: a behaviour only becomes active when an object is shown, moved or a behaviour enabled.
     private long _firstRunsTree = -1;
     private int _firstRunsWaiting = -1;
 
     // First runs of the behaviours that became active; those registered meanwhile wait for the next frame.
     private void FirstRuns()
     {
-        long tree = BehaviourActivations;
+        long tree = BehaviourTreeChanges;
         int n = _unstarted.Count;
         if (tree == _firstRunsTree && n == _firstRunsWaiting) return;
         int started = 0;

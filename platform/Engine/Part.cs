@@ -21,7 +21,7 @@ public abstract class Part
             _enabled = value;
             // Who keeps an answer of which behaviours are active keeps it while the tree count stands.
             // A part not yet on an object is counted when it is registered there.
-            if (this is SceneBehaviour && Owner is { } owner) owner.Engine.BehaviourTreeChanged(true, activates: value);
+            if (this is SceneBehaviour && Owner is { } owner) owner.Engine.BehaviourTreeChanged(true);
             EnabledChanged();
         }
     }

@@ -70,7 +70,7 @@ public sealed class SceneObject
         bool wasActive = ActiveInTree;
         _shown = shown;
         Engine.SceneChanged();
-        if (CarriesBehaviours) Engine.BehaviourTreeChanged(CarriesFrameSteps, activates: shown);
+        if (CarriesBehaviours) Engine.BehaviourTreeChanged(CarriesFrameSteps);
         if (wasActive && !ActiveInTree) NotifyHidden(this);
         else if (!wasActive && ActiveInTree) NotifyShown(this);
     }
