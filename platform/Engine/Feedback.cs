@@ -121,6 +121,23 @@ public sealed class FeedbackPlayer : Part, IEngineAware
         PlayEnded = PlayEnded.CopyFor(map);
         Busy = false;
         _listed = false;
+        _activeAt = -1;
+    }
+
+    // Whether the player's object is shown in the whole tree, as of the scene's count of shows,
+    // hides and moves: while the count stands, so does the answer, and a playing player walks up
+    // its tree only in the frames that changed the scene.
+    private long _activeAt = -1;
+    private bool _active;
+
+    private bool ActiveAt(long sceneChanges)
+    {
+        if (sceneChanges != _activeAt)
+        {
+            _active = Owner.ActiveInTree;
+            _activeAt = sceneChanges;
+        }
+        return _active;
     }
 
     // The system that steps this player, the player's place among its players, and whether it is
@@ -189,7 +206,8 @@ public sealed class FeedbackPlayer : Part, IEngineAware
                 for (int i = 0; i < list.Count; i++)
                 {
                     var p = list[i];
-                    if (p.Busy && p.Owner.ActiveInTree) p.Advance(dt, engine);
+                    // The count is read for each player: the end of a play may show or hide things.
+                    if (p.Busy && p.ActiveAt(engine.SceneChanges)) p.Advance(dt, engine);
                 }
             }
             finally

@@ -362,10 +362,13 @@ public sealed class GameEngine : IDisposable
         int n = _unstarted.Count;
         if (tree == _firstRunsTree && n == _firstRunsWaiting) return;
         int started = 0;
+        // Waiting behaviours come in runs on one object and its siblings, as the frame steps do.
+        var runs = new ActivityRuns();
         for (int i = 0; i < n; i++)
         {
             var b = _unstarted[i];
-            if (b.Started || !b.IsActive) continue;
+            if (b.Started || !b.Enabled) continue;
+            if (!runs.Active(b.Owner, BehaviourTreeChanges)) continue;
             b.Started = true;
             started++;
             try { b.OnFirstRun(); } catch (Exception ex) { ReportError(b.GetType().Name + ".OnFirstRun", ex); }
@@ -447,6 +450,45 @@ public sealed class GameEngine : IDisposable
         }
     }
 
+    // Behaviours come in runs on one object, its children and its siblings (a chick, then its
+    // look), so the activity of the last object and of the last parent looked up are kept while
+    // the tree count given stands still: no object shown, hidden or moved.
+    private struct ActivityRuns
+    {
+        private Placement? _lastOwner, _lastParent;
+        private bool _lastOwnerActive, _lastParentActive;
+        private long _at;
+
+        public ActivityRuns() => _at = -1;
+
+        // Whether the object is shown here and in every parent.
+        public bool Active(SceneObject owner, long tree)
+        {
+            if (tree != _at)
+            {
+                _at = tree;
+                _lastOwner = _lastParent = null;
+            }
+            bool active = owner.ShownHere;
+            if (active)
+            {
+                var parent = owner.Placement.Parent;
+                if (parent == null) active = true;
+                else if (ReferenceEquals(parent, _lastOwner)) active = _lastOwnerActive;
+                else if (ReferenceEquals(parent, _lastParent)) active = _lastParentActive;
+                else
+                {
+                    active = parent.Owner.ActiveInTree;
+                    _lastParent = parent;
+                    _lastParentActive = active;
+                }
+            }
+            _lastOwner = owner.Placement;
+            _lastOwnerActive = active;
+            return active;
+        }
+    }
+
     private static bool AnyBitAfter(ulong[] bits, int at, int words)
     {
         int w = at >> 6;
@@ -456,45 +498,18 @@ public sealed class GameEngine : IDisposable
         return false;
     }
 
-    // Behaviours come in runs on one object, its children and its siblings (a chick, then its
-    // look), so the activity of the last object and of the last parent looked up are kept while no
-    // object is shown, hidden or moved. A pass over the whole list at tree count
-    // <paramref name="tree"/> keeps what it stepped for the next frames.
+    // A pass over the whole list at tree count <paramref name="tree"/> keeps what it stepped for
+    // the next frames.
     private void StepBehaviours(IFrameProbe? probe, int from, int n, long tree)
     {
-        Placement? lastOwner = null, lastParent = null;
-        bool lastOwnerActive = false, lastParentActive = false;
-        long at = -1;
+        var runs = new ActivityRuns();
         bool keep = from == 0 && tree >= 0;
         if (keep) Array.Clear(_activeStepBits);
         for (int i = from; i < n; i++)
         {
             var b = _stepped[i];
             if (!b.Started || !b.Enabled) continue;
-            var owner = b.Owner;
-            long now = StepTreeChanges;
-            if (now != at)
-            {
-                at = now;
-                lastOwner = lastParent = null;
-            }
-            bool active = owner.ShownHere;
-            if (active)
-            {
-                var parent = owner.Placement.Parent;
-                if (parent == null) active = true;
-                else if (ReferenceEquals(parent, lastOwner)) active = lastOwnerActive;
-                else if (ReferenceEquals(parent, lastParent)) active = lastParentActive;
-                else
-                {
-                    active = parent.Owner.ActiveInTree;
-                    lastParent = parent;
-                    lastParentActive = active;
-                }
-            }
-            lastOwner = owner.Placement;
-            lastOwnerActive = active;
-            if (!active) continue;
+            if (!runs.Active(b.Owner, StepTreeChanges)) continue;
             if (keep) _activeStepBits[i >> 6] |= 1UL << i;
             if ((_stepAwake[i >> 6] & (1UL << i)) == 0) continue;
             probe?.Enter(b);

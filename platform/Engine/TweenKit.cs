@@ -184,18 +184,8 @@ public sealed class TweenKit
     private readonly List<TweenChain> _ended = new();
     private readonly Stack<PlacementTween> _spareTweens = new();
     private readonly Stack<TweenChain> _spareChains = new();
-    private readonly Predicate<TweenHandle> _removeEnded;
 
-    internal TweenKit(GameEngine engine)
-    {
-        _engine = engine;
-        _removeEnded = t =>
-        {
-            if (!t.Killed && !t.IsDone) return false;
-            if (t is TweenChain { Recycled: true } chain) _ended.Add(chain);
-            return true;
-        };
-    }
+    internal TweenKit(GameEngine engine) => _engine = engine;
 
     public int ActiveCount => _active.Count + _pending.Count;
 
@@ -323,7 +313,28 @@ public sealed class TweenKit
             catch (Exception ex) { _engine.ReportError("tween", ex); t.Killed = true; }
             if (finished && !t.Killed) t.Complete(_engine);
         }
-        _active.RemoveAll(_removeEnded);
+        RemoveEnded();
+    }
+
+    // Drops the tweens that ended or were killed, in order, keeping the recycled chains among them
+    // to be taken back: one pass over the list, as a removal through a predicate would make with a
+    // call for each tween.
+    private void RemoveEnded()
+    {
+        var active = _active;
+        int keep = 0, count = active.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var t = active[i];
+            if (!t.Killed && !t.IsDone)
+            {
+                if (keep != i) active[keep] = t;
+                keep++;
+                continue;
+            }
+            if (t is TweenChain { Recycled: true } chain) _ended.Add(chain);
+        }
+        if (keep < count) active.RemoveRange(keep, count - keep);
     }
 }
 

@@ -88,18 +88,46 @@ public class FeedbackPlayerTests
         Assert.Equal(1, ended);
     }
 
-    [Fact]
-    public void A_player_on_a_hidden_object_holds_until_it_is_shown()
+    // How a playing player's object (under a parent, beside a hidden object) stops being active,
+    // and how it becomes active again; frames played before it, if any.
+    public static TheoryData<string, int, Action<SceneObject, SceneObject, SceneObject>, Action<SceneObject, SceneObject, SceneObject>> Holds => new()
     {
+        { "its object hidden before a frame", 0, (_, own, _) => own.SetShown(false), (_, own, _) => own.SetShown(true) },
+        { "its object hidden in the play", 2, (_, own, _) => own.SetShown(false), (_, own, _) => own.SetShown(true) },
+        { "its parent hidden in the play", 2, (parent, _, _) => parent.SetShown(false), (parent, _, _) => parent.SetShown(true) },
+        {
+            "moved under a hidden object in the play", 2,
+            (_, own, hidden) => own.Placement.SetParent(hidden.Placement, keepWorld: false),
+            (parent, own, _) => own.Placement.SetParent(parent.Placement, keepWorld: false)
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Holds))]
+    public void A_player_on_an_object_that_is_not_active_holds_until_it_is_again(string way, int framesBefore,
+        Action<SceneObject, SceneObject, SceneObject> deactivate, Action<SceneObject, SceneObject, SceneObject> reactivate)
+    {
+        _ = way;
         using var t = new TestEngine();
-        var fx = SceneObject.Create("spot").AddPart<FeedbackPlayer>();
-        fx.AddEffect(new FillBarEffect { FillSeconds = 0.1f });
+        var parent = SceneObject.Create("pen");
+        var own = SceneObject.Create("spot");
+        own.Placement.SetParent(parent.Placement, keepWorld: false);
+        var hidden = SceneObject.Create("stored");
+        hidden.SetShown(false);
+        var fx = own.AddPart<FeedbackPlayer>();
+        var bar = SceneObject.Create("bar").AddPart<UiImage>();
+        fx.AddEffect(new FillBarEffect { Target = bar, FillSeconds = 0.1f });
         fx.Trigger();
-        fx.Owner.SetShown(false);
+        t.Frames(framesBefore);
+        deactivate(parent, own, hidden);
+        float held = bar.Fill;
         t.Frames(20);
         Assert.True(fx.Busy);
-        fx.Owner.SetShown(true);
-        t.Frames(6);
+        Assert.Equal(held, bar.Fill);
+        reactivate(parent, own, hidden);
+        t.Frames(6 - framesBefore - 1); // what was left of its six frames but one
+        Assert.True(fx.Busy);
+        t.Frames(1);
         Assert.False(fx.Busy);
     }
 }

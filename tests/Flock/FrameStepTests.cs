@@ -46,4 +46,40 @@ public class FrameStepTests
         t.Frames(1);
         Assert.Equal(new[] { "late first", "c first", "late frame", "a frame", "b frame", "c frame" }, lines);
     }
+
+    // Each way a waiting behaviour can become active (its parent, a shown object, the behaviour),
+    // each after a frame in which another object with a behaviour was hidden, which makes none active.
+    public static TheoryData<string, bool, Action<SceneObject, SceneObject, SceneBehaviour>> Activations => new()
+    {
+        { "its parent shown", false, (parent, _, _) => parent.SetShown(true) },
+        { "enabled", true, (_, _, b) => b.Enabled = true },
+        { "moved under a shown object", false, (_, shown, b) => b.Owner.Placement.SetParent(shown.Placement, keepWorld: false) },
+        { "its parent shown as another object is hidden", false, (parent, shown, _) => { parent.SetShown(true); shown.SetShown(false); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Activations))]
+    public void A_waiting_behaviour_gets_its_first_run_in_the_frame_after_it_becomes_active(string way, bool startsDisabled, Action<SceneObject, SceneObject, SceneBehaviour> activate)
+    {
+        _ = way;
+        using var t = new TestEngine();
+        var lines = new List<string>();
+        var shown = SceneObject.Create("shown");
+        shown.AddPart(new Quiet { Lines = lines });
+        var parent = SceneObject.Create("parent");
+        parent.SetShown(startsDisabled);
+        var child = SceneObject.Create("child");
+        child.Placement.SetParent(parent.Placement, keepWorld: false);
+        var waiting = new Log { Lines = lines, Name = "waiting", Enabled = !startsDisabled };
+        child.AddPart(waiting);
+        var bystander = SceneObject.Create("bystander");
+        bystander.AddPart(new Quiet { Lines = lines });
+        t.Frames(1);
+        bystander.SetShown(false);
+        t.Frames(1);
+        Assert.DoesNotContain("waiting first", lines);
+        activate(parent, shown, waiting);
+        t.Frames(1);
+        Assert.Equal(new[] { "waiting first", "waiting frame" }, lines.Where(l => l.StartsWith("waiting")));
+    }
 }
