@@ -119,7 +119,13 @@ public static class GameWindow
             // input is read and the engine stepped while the GL fills it, then it is shown. The
             // step thus overlaps a software GL's filling; what is shown is one step behind the
             // input read just before the swap, as with any frame in flight.
-            float polledWheel = 0; // notches Raylib's own poll took, read when no callback sums them
+            // Wheel notches of the polls since the last step (Raylib keeps only its last poll's),
+            // where no callback sums them.
+            float polledWheel = 0;
+            void TakePolledWheel()
+            {
+                if (!nativePointer) polledWheel += Raylib.GetMouseWheelMove();
+            }
             void StepFrame()
             {
                 bool focused = Raylib.IsWindowFocused();
@@ -132,7 +138,7 @@ public static class GameWindow
                 windowFocused = focused;
 
                 float dt = screenshot ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
-                float wheel = nativePointer ? NativePointer.TakeWheel() : polledWheel + Raylib.GetMouseWheelMove();
+                float wheel = nativePointer ? NativePointer.TakeWheel() : polledWheel;
                 polledWheel = 0;
                 engine.Input.Feed(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left), wheel);
                 engine.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -169,10 +175,11 @@ public static class GameWindow
                 {
                     renderer.HandOff();
                     Raylib.PollInputEvents();
+                    TakePolledWheel();
                     StepFrame();
                 }
                 Raylib.EndDrawing();
-                if (!nativePointer) polledWheel += Raylib.GetMouseWheelMove();
+                TakePolledWheel();
 
                 if (frames == 1)
                 {
