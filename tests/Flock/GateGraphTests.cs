@@ -245,12 +245,15 @@ public class GateNodeAllocationTests
             assign.Execute(trough, out _);
             arrive.Execute(retargeting, out _);
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
+        // The least of several windows: the runtime's own work on this thread (tiered compilation
+        // reaching these methods while other tests run) lands in one window at most.
+        Assert.Equal(0, Allocations.LeastOf(() =>
         {
-            assign.Execute(trough, out _);
-            arrive.Execute(retargeting, out _);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 1000; i++)
+            {
+                assign.Execute(trough, out _);
+                arrive.Execute(retargeting, out _);
+            }
+        }));
     }
 }
